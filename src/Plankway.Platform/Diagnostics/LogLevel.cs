@@ -1,0 +1,8 @@
+namespace Plankway.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Plankway.Platform.Input;
+
+public enum PointerButton
+{
+    Primary,
+    Secondary,
+    Middle,
+}
