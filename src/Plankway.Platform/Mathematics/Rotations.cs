@@ -81,4 +81,27 @@ public static class Rotations
         var rounded = MathF.Round(degrees);
         return MathF.Abs(degrees - rounded) < 1e-3f ? rounded : degrees;
     }
+
+    /// <summary>The shortest rotation that turns one direction onto another.</summary>
+    public static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        from = MathX.Normalized(from);
+        to = MathX.Normalized(to);
+        var dot = Vector3.Dot(from, to);
+        if (dot > 0.99999f)
+        {
+            return Quaternion.Identity;
+        }
+        if (dot < -0.99999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, from);
+            if (axis.LengthSquared() < 1e-6f)
+            {
+                axis = Vector3.Cross(Vector3.UnitY, from);
+            }
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var cross = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+    }
 }

@@ -5,6 +5,7 @@ using Plankway.Platform.Hosting;
 using Plankway.Platform.Input;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Randomness;
+using Plankway.Platform.Rendering;
 using Plankway.Platform.Routines;
 using Plankway.Platform.Storage;
 using Plankway.Platform.Timing;
@@ -52,6 +53,7 @@ public sealed class Scene
     public TweenRunner Tweens { get; }
     public RoutineRunner Routines { get; }
     public TimerQueue Timers { get; }
+    public RenderWorld Rendering { get; } = new();
 
     private ContentLibrary? _content;
     private PreferencesStore? _preferences;

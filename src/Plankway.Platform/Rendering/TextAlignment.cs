@@ -1,0 +1,8 @@
+namespace Plankway.Platform.Rendering;
+
+public enum TextAlignment
+{
+    Center,
+    Left,
+    Right,
+}
