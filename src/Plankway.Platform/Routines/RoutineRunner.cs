@@ -77,8 +77,8 @@ public sealed class RoutineRunner
             var ready = r.WaitKind switch
             {
                 RoutineWaitKind.NextFrame => true,
-                RoutineWaitKind.GameSeconds => clock.TimeAsDouble >= r.WaitUntil,
-                RoutineWaitKind.RealSeconds => clock.RealTimeAsDouble >= r.WaitUntil,
+                RoutineWaitKind.GameSeconds => clock.TimeAsDouble + GameClock.TimeTolerance >= r.WaitUntil,
+                RoutineWaitKind.RealSeconds => clock.RealTimeAsDouble + GameClock.TimeTolerance >= r.WaitUntil,
                 RoutineWaitKind.Condition => SafeCondition(r),
                 RoutineWaitKind.Other => r.WaitOn is null || r.WaitOn.IsDone,
                 _ => false,

@@ -12,6 +12,12 @@ public sealed class GameClock
 
     public const float DefaultPhysicsStep = 0.02f;
 
+    /// <summary>
+    /// Slack when a wait compares its due time: frame times are single-precision, so three frames
+    /// of 0.05 s add up to a hair less than 0.15 s, and a 0.15 s wait must still end on the third.
+    /// </summary>
+    public const double TimeTolerance = 1e-5;
+
     private float _timeScale = 1f;
     private bool _inPhysicsStep;
 

@@ -93,7 +93,7 @@ public sealed class TimerQueue
                 continue;
             }
             var now = e.RealTime ? clock.RealTimeAsDouble : clock.TimeAsDouble;
-            if (now < e.Due)
+            if (now + GameClock.TimeTolerance < e.Due)
             {
                 continue;
             }

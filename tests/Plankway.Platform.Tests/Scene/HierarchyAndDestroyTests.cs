@@ -1,0 +1,193 @@
+using System.Numerics;
+using Plankway.Platform.Hosting;
+using Plankway.Platform.Mathematics;
+using Plankway.Platform.Scene;
+
+namespace Plankway.Platform.Tests.Scene;
+
+public class HierarchyAndDestroyTests
+{
+    private sealed class Holder : Behaviour
+    {
+        public SceneObject? target;
+        public Placement? spot;
+        public Holder? partner;
+        public List<SceneObject> items = new();
+        public Route route = new();
+        public int counter;
+    }
+
+    private sealed class Route
+    {
+        public Placement[] points = [];
+        public string label = "";
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_leaves_empty_references()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var root = scene.CreateObject("root");
+        root.Tag = "Level";
+        var child = scene.CreateObject("child", root);
+        var holder = child.Add<Holder>();
+        host.Step();
+
+        scene.Destroy(root);
+        Assert.True(root.IsAlive);
+        Assert.True(holder.IsAlive);
+        Assert.True(root.IsBeingDestroyed);
+        Assert.Same(root, scene.FindWithTag("Level"));
+
+        host.Step();
+        Assert.False(root.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.False(holder.IsAlive);
+        Assert.Null(scene.FindWithTag("Level"));
+        Assert.Equal(0, scene.RootCount);
+        // The reference is still there; it just tests as empty.
+        Assert.Same(holder, child.GetComponentAt(0));
+    }
+
+    [Fact]
+    public void Destroy_with_a_delay_waits_game_time()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var o = host.Scene.CreateObject("o");
+        host.Scene.Destroy(o, 0.25f);
+        host.Step(2);
+        Assert.True(o.IsAlive);
+        host.Step();
+        Assert.False(o.IsAlive);
+    }
+
+    [Fact]
+    public void Destroying_a_component_leaves_its_object()
+    {
+        var host = new HeadlessHost();
+        var o = host.Scene.CreateObject("o");
+        var h = o.Add<Holder>();
+        host.Scene.Destroy(h);
+        host.Step();
+        Assert.False(h.IsAlive);
+        Assert.True(o.IsAlive);
+        Assert.Null(o.Get<Holder>());
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_placement_unless_asked_not_to()
+    {
+        var scene = new HeadlessHost().Scene;
+        var parent = scene.CreateObject("parent");
+        parent.Placement.Position = new Vector3(10, 0, 5);
+        parent.Placement.EulerAngles = new Vector3(0, 90, 0);
+        parent.Placement.LocalScale = new Vector3(2, 2, 2);
+        var o = scene.CreateObject("o");
+        o.Placement.Position = new Vector3(1, 2, 3);
+
+        o.SetParent(parent);
+        AssertNear(new Vector3(1, 2, 3), o.Placement.Position);
+        AssertNear(Vector3.One * 0.5f, o.Placement.LocalScale);
+
+        o.SetParent(null);
+        AssertNear(new Vector3(1, 2, 3), o.Placement.Position);
+
+        o.SetParent(parent, keepWorldPlacement: false);
+        // Local (1,2,3) under a parent turned right by 90 degrees and scaled by 2: +Z goes to +X.
+        AssertNear(new Vector3(10 + 6, 4, 5 - 2), o.Placement.Position);
+    }
+
+    [Fact]
+    public void Activity_follows_the_hierarchy()
+    {
+        var scene = new HeadlessHost().Scene;
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b", a);
+        var c = scene.CreateObject("c", b);
+        a.SetActive(false);
+        Assert.False(c.ActiveInHierarchy);
+        Assert.True(c.ActiveSelf);
+        c.SetParent(null);
+        Assert.True(c.ActiveInHierarchy);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void A_copy_points_at_its_own_parts_and_keeps_references_outside_it()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var outside = scene.CreateObject("outside");
+
+        var prototype = new SceneObject("runner");
+        var stack = new SceneObject("Stack");
+        stack.SetParent(prototype);
+        var spot = new SceneObject("Spot");
+        spot.SetParent(prototype);
+        var holder = prototype.Add<Holder>();
+        var partner = stack.Add<Holder>();
+        holder.target = stack;
+        holder.spot = spot.Placement;
+        holder.partner = partner;
+        holder.items.Add(stack);
+        holder.items.Add(outside);
+        holder.route.points = [spot.Placement, outside.Placement];
+        holder.route.label = "left";
+        holder.counter = 7;
+
+        var copy = scene.Create(prototype);
+        var h = copy.Get<Holder>()!;
+        var copiedStack = copy.Find("Stack")!;
+        Assert.Same(copiedStack, h.target);
+        Assert.Same(copy.Find("Spot")!.Placement, h.spot);
+        Assert.Same(copiedStack.Get<Holder>(), h.partner);
+        Assert.Equal(new[] { copiedStack, outside }, h.items);
+        Assert.Same(copy.Find("Spot")!.Placement, h.route.points[0]);
+        Assert.Same(outside.Placement, h.route.points[1]);
+        Assert.Equal("left", h.route.label);
+        Assert.Equal(7, h.counter);
+
+        // The copy's collections are its own.
+        h.items.Clear();
+        h.route.label = "right";
+        Assert.Equal(2, holder.items.Count);
+        Assert.Equal("left", holder.route.label);
+        Assert.Null(prototype.Scene);
+    }
+
+    [Theory]
+    [InlineData(0, -30, 0, 0, 330, 0)]
+    [InlineData(0, 390, 0, 0, 30, 0)]
+    [InlineData(10, 20, 30, 10, 20, 30)]
+    [InlineData(-10, 0, 0, 350, 0, 0)]
+    [InlineData(0, 180, 0, 0, 180, 0)]
+    [InlineData(0, 0, -45, 0, 0, 315)]
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var placement = new SceneObject("o").Placement;
+        placement.LocalEulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(ex, ey, ez), placement.LocalEulerAngles, 1e-3f);
+    }
+
+    [Fact]
+    public void A_positive_yaw_turns_forward_to_the_right()
+    {
+        var placement = new SceneObject("o").Placement;
+        placement.EulerAngles = new Vector3(0, 90, 0);
+        AssertNear(Vector3.UnitX, placement.Forward);
+        placement.EulerAngles = new Vector3(30, 0, 0);
+        Assert.True(placement.Forward.Y < 0, "a positive pitch looks down");
+    }
+
+    [Fact]
+    public void Rounding_goes_half_to_even()
+    {
+        Assert.Equal(new[] { 0, 2, 2, -2, 4 }, new[] { 0.5f, 1.5f, 2.5f, -2.5f, 3.5f }.Select(MathX.RoundToInt));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+    }
+}
