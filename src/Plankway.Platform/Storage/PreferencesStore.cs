@@ -34,6 +34,7 @@ public sealed class PreferencesStore
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly List<string> _sortedKeys = new();
     bool _writeFailing;
+    bool _unreadable;
     long _lastFailure;
 
     public PreferencesStore(DataFolder folder, Action<string> logWarning)
@@ -118,6 +119,11 @@ public sealed class PreferencesStore
         }
         try
         {
+            if (_unreadable)
+            {
+                // Never write over a file we could not read: it may hold the player's settings.
+                MoveUnreadableAside();
+            }
             _folder.WriteText(FileName, Serialize());
             IsDirty = false;
             _writeFailing = false;
@@ -144,6 +150,7 @@ public sealed class PreferencesStore
         {
             // Left where it is: the file may be fine and only out of reach for now.
             _logWarning($"Preferences: could not read '{FilePath}' ({e.Message}); using defaults.");
+            _unreadable = true;
             return;
         }
         if (text is null)
@@ -250,6 +257,23 @@ public sealed class PreferencesStore
     {
         var found = value.ValueKind == JsonValueKind.Number ? $"{value.GetRawText()}, out of range" : Describe(value.ValueKind);
         _logWarning($"Preferences: dropped {section}.{key} in '{FilePath}': expected {expected}, found {found}.");
+    }
+
+    void MoveUnreadableAside()
+    {
+        var path = FilePath;
+        if (File.Exists(path))
+        {
+            var stamp = _time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = $"{path}.unreadable-{stamp}";
+            for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            {
+                aside = $"{path}.unreadable-{stamp}-{n}";
+            }
+            File.Move(path, aside);
+            _logWarning($"Preferences: kept the unreadable '{path}' as '{aside}' before writing new values.");
+        }
+        _unreadable = false;
     }
 
     void SetAside(string reason)
