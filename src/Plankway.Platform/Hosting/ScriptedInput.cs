@@ -9,6 +9,8 @@ namespace Plankway.Platform.Hosting;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private readonly HashSet<Key> _held = new();
     private readonly List<Key> _taps = new();
     private readonly List<char> _typed = new();
@@ -65,7 +67,7 @@ public sealed class ScriptedInput : IInputSource
         {
             input.SetKey(key, true);
         }
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (!_held.Contains(key))
             {
