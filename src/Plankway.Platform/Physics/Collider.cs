@@ -1,8 +1,121 @@
+using System.Numerics;
 using Plankway.Platform.Scene;
 
 namespace Plankway.Platform.Physics;
 
-/// <summary>Placeholder until the physics world lands.</summary>
+/// <summary>
+/// A solid or trigger shape on a scene object, placed by the object's placement (position,
+/// rotation, lossy scale) plus a local <see cref="Center"/> offset. Its tag and layer are the
+/// object's. A collider with a <see cref="PhysicsBody"/> on its object or a parent moves with
+/// that body; one without is static. It takes part in physics while it runs.
+/// </summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+    private Matrix4x4 _shapeMatrix;
+    private bool _shapeDirty = true;
+
+    /// <summary>The world shape as of the last refresh; the world refreshes it every step.</summary>
+    internal WorldShape Shape;
+
+    /// <summary>Order of joining the physics world, 0 while not in it; a re-enabled collider joins anew.</summary>
+    internal int RegistrationId;
+
+    /// <summary>The body found at enable and at the start of each physics step.</summary>
+    internal PhysicsBody? CachedBody;
+
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Offset of the shape's centre in the object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            _shapeDirty = true;
+        }
+    }
+
+    /// <summary>The enabled body on this object or its nearest parent, or null for a static collider.</summary>
+    public PhysicsBody? Body => CachedBody = FindBody();
+
+    /// <summary>The world box around the shape as the object stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return new Bounds(Shape.Min, Shape.Max);
+        }
+    }
+
+    public int Layer => Owner.Layer;
+
+    public bool CompareTag(string tag) => Owner.CompareTag(tag);
+
+    protected internal sealed override void OnEnabled()
+    {
+        CachedBody = FindBody();
+        _shapeDirty = true;
+        Scene?.Physics.Add(this);
+    }
+
+    protected internal sealed override void OnDisabled() => Scene?.Physics.Remove(this);
+
+    protected internal sealed override void OnCloned()
+    {
+        // A copy comes with the original's run-time fields; it joins the world on its own.
+        RegistrationId = 0;
+        CachedBody = null;
+        _shapeDirty = true;
+        Shape = default;
+    }
+
+    /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>
+    internal void RefreshShape()
+    {
+        var placement = Owner.Placement;
+        var matrix = placement.LocalToWorld;
+        if (!_shapeDirty && matrix == _shapeMatrix)
+        {
+            return;
+        }
+        _shapeMatrix = matrix;
+        _shapeDirty = false;
+        var scale = new Vector3(
+            new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
+            new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),
+            new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
+        Shape = BuildShape(Vector3.Transform(_center, matrix), placement.Rotation, scale);
+    }
+
+    internal PhysicsBody? FindBody()
+    {
+        for (var o = Owner; o is not null; o = o.Parent)
+        {
+            var components = o.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is PhysicsBody body && body.IsEnabled && !body.IsDestroyed)
+                {
+                    return body;
+                }
+            }
+        }
+        return null;
+    }
+
+    private protected void MarkShapeDirty() => _shapeDirty = true;
+
+    /// <summary>The shape in world space from the world centre, the object's rotation and its lossy scale.</summary>
+    private protected abstract WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
+
+    /// <summary>A size that a hostile value (NaN, infinity, negative) cannot turn into a poisoned shape.</summary>
+    private protected static float Extent(float value)
+    {
+        var magnitude = MathF.Abs(value);
+        return float.IsFinite(magnitude) ? magnitude : 0f;
+    }
 }

@@ -1,15 +1,161 @@
+using System.Numerics;
+
 namespace Plankway.Platform.Physics;
 
-/// <summary>Placeholder until the physics world lands.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The scene's physics: running colliders and bodies, stepped once per physics step after the
+/// components' own physics-step work. Each step, in this order:
+/// <list type="number">
+/// <item>every collider finds its body (the hierarchy may have changed since the last step);</item>
+/// <item>dynamic bodies take gravity, their pushes and drag, and move by their velocity;</item>
+/// <item>solid colliders of dynamic bodies are pushed out of static and kinematic solid colliders,
+///   losing the velocity into the surface and a little along it;</item>
+/// <item>trigger contacts are compared with the previous step's: contacts that ended report
+///   left, then new ones report entered, to both sides, in the order the colliders joined.</item>
+/// </list>
+/// Dynamic bodies do not push each other; the game only drops loose planks, which may rest inside one another.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    private readonly Scene.Scene _scene;
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<PhysicsBody> _bodies = new(64);
+    private int _nextColliderId;
+    private int _nextBodyId;
+
     internal PhysicsWorld(Scene.Scene scene)
     {
-        _ = scene;
+        _scene = scene;
+    }
+
+    /// <summary>Acceleration of every dynamic body that uses gravity, in world units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Running colliders, the ones that take part in steps and queries.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Running bodies.</summary>
+    public int BodyCount => _bodies.Count;
+
+    internal void Add(Collider collider)
+    {
+        if (collider.RegistrationId != 0)
+        {
+            return;
+        }
+        collider.RegistrationId = ++_nextColliderId;
+        // Ids only grow, so the list stays in joining order: the order triggers report in.
+        _colliders.Add(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.RegistrationId == 0)
+        {
+            return;
+        }
+        _colliders.Remove(collider);
+        collider.RegistrationId = 0;
+    }
+
+    internal void Add(PhysicsBody body)
+    {
+        if (body.RegistrationId != 0)
+        {
+            return;
+        }
+        body.RegistrationId = ++_nextBodyId;
+        _bodies.Add(body);
+    }
+
+    internal void Remove(PhysicsBody body)
+    {
+        if (body.RegistrationId == 0)
+        {
+            return;
+        }
+        _bodies.Remove(body);
+        body.RegistrationId = 0;
+        body.Colliders.Clear();
     }
 
     internal void Step(float dt)
     {
-        _ = dt;
+        if (!(dt > 0f))
+        {
+            return;
+        }
+        GatherBodies();
+        Integrate(dt);
+        RefreshShapes();
+        ChooseSweepAxis();
+        ResolveContacts();
+        UpdateTriggers();
+    }
+
+    private void GatherBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Colliders.Clear();
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            var body = collider.FindBody();
+            if (body is not null && body.RegistrationId == 0)
+            {
+                body = null;
+            }
+            collider.CachedBody = body;
+            body?.Colliders.Add(collider);
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        var gravity = Gravity;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsKinematic)
+            {
+                body.PendingForce = Vector3.Zero;
+                continue;
+            }
+            var velocity = body.Velocity;
+            if (body.UseGravity)
+            {
+                velocity += gravity * dt;
+            }
+            velocity += body.PendingForce * (dt / body.Mass);
+            body.PendingForce = Vector3.Zero;
+            if (body.Drag > 0f)
+            {
+                velocity /= 1f + body.Drag * dt;
+            }
+            body.Velocity = velocity;
+            if (velocity != Vector3.Zero)
+            {
+                var placement = body.Owner.Placement;
+                placement.Position += velocity * dt;
+            }
+        }
+    }
+
+    private void RefreshShapes()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].RefreshShape();
+        }
+    }
+
+    private static void Fit<T>(ref T[] array, int size)
+    {
+        if (array.Length < size)
+        {
+            Array.Resize(ref array, Math.Max(size, array.Length * 2));
+        }
     }
 }

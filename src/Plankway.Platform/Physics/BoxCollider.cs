@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Plankway.Platform.Physics;
+
+/// <summary>A box of <see cref="Size"/> (local units), turned with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            MarkShapeDirty();
+        }
+    }
+
+    private protected override WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Box(worldCenter, rotation, new Vector3(
+            Extent(_size.X * scale.X) * 0.5f,
+            Extent(_size.Y * scale.Y) * 0.5f,
+            Extent(_size.Z * scale.Z) * 0.5f));
+}

@@ -1,0 +1,186 @@
+using Plankway.Platform.Scene;
+
+namespace Plankway.Platform.Physics;
+
+/// <summary>Trigger contacts: found each step, compared with the last step's, reported to both sides.</summary>
+public sealed partial class PhysicsWorld
+{
+    // Both sets are kept sorted by pair key (lower id, higher id): the order of reporting.
+    private TriggerContact[] _current = new TriggerContact[64];
+    private long[] _currentKeys = new long[64];
+    private int _currentCount;
+    private TriggerContact[] _previous = new TriggerContact[64];
+    private long[] _previousKeys = new long[64];
+    private int _previousCount;
+
+    private void UpdateTriggers()
+    {
+        FindCandidates();
+        _currentCount = 0;
+        for (var i = 0; i < _candidateCount; i++)
+        {
+            var pair = _candidates[i];
+            if ((pair.A.IsTrigger || pair.B.IsTrigger) && ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            {
+                AddCurrent(pair.A, pair.B);
+            }
+        }
+        if (_currentCount > 1)
+        {
+            Array.Sort(_currentKeys, _current, 0, _currentCount);
+        }
+        ReportLeft();
+        ReportEntered();
+        KeepCurrentAsPrevious();
+    }
+
+    private void AddCurrent(Collider a, Collider b)
+    {
+        if (_currentCount == _current.Length)
+        {
+            Array.Resize(ref _current, _current.Length * 2);
+            Array.Resize(ref _currentKeys, _currentKeys.Length * 2);
+        }
+        _current[_currentCount] = new TriggerContact
+        {
+            A = a,
+            B = b,
+            IdA = a.RegistrationId,
+            IdB = b.RegistrationId,
+            BodyObjectA = BodyObjectApart(a),
+            BodyObjectB = BodyObjectApart(b),
+        };
+        _currentKeys[_currentCount] = TriggerContact.KeyOf(a.RegistrationId, b.RegistrationId);
+        _currentCount++;
+    }
+
+    private static SceneObject? BodyObjectApart(Collider collider)
+    {
+        var body = collider.CachedBody;
+        return body is not null && body.Owner != collider.Owner ? body.Owner : null;
+    }
+
+    /// <summary>
+    /// Ended contacts report first: a runner crossing from one ground volume onto the next in one
+    /// step hears left, then entered, and ends up on ground.
+    /// </summary>
+    private void ReportLeft()
+    {
+        var j = 0;
+        for (var i = 0; i < _previousCount; i++)
+        {
+            var key = _previousKeys[i];
+            while (j < _currentCount && _currentKeys[j] < key)
+            {
+                j++;
+            }
+            if (j < _currentCount && _currentKeys[j] == key)
+            {
+                continue;
+            }
+            // The snapshot is taken before the calls: a callback never changes these arrays.
+            var contact = _previous[i];
+            Report(contact, entered: false);
+        }
+    }
+
+    private void ReportEntered()
+    {
+        var i = 0;
+        for (var j = 0; j < _currentCount; j++)
+        {
+            var key = _currentKeys[j];
+            while (i < _previousCount && _previousKeys[i] < key)
+            {
+                i++;
+            }
+            ref var contact = ref _current[j];
+            if (i < _previousCount && _previousKeys[i] == key)
+            {
+                contact.Keep = true;
+                continue;
+            }
+            // An earlier callback of this step may have switched one of the two off: then there is no contact.
+            contact.Keep = contact.A.RegistrationId == contact.IdA && contact.B.RegistrationId == contact.IdB;
+            if (contact.Keep)
+            {
+                var copy = contact;
+                Report(copy, entered: true);
+            }
+        }
+    }
+
+    private void KeepCurrentAsPrevious()
+    {
+        var oldCount = _previousCount;
+        Fit(ref _previous, _currentCount);
+        Fit(ref _previousKeys, _currentCount);
+        var kept = 0;
+        for (var j = 0; j < _currentCount; j++)
+        {
+            if (_current[j].Keep)
+            {
+                _previous[kept] = _current[j];
+                _previousKeys[kept] = _currentKeys[j];
+                kept++;
+            }
+        }
+        _previousCount = kept;
+        // Let go of contacts no longer held, so destroyed objects are not kept alive by these arrays.
+        if (oldCount > kept)
+        {
+            Array.Clear(_previous, kept, oldCount - kept);
+        }
+        Array.Clear(_current, 0, _currentCount);
+        _currentCount = 0;
+    }
+
+    private void Report(in TriggerContact contact, bool entered)
+    {
+        ReportTo(contact.A.Owner, contact.B, entered);
+        if (contact.BodyObjectA is not null)
+        {
+            ReportTo(contact.BodyObjectA, contact.B, entered);
+        }
+        ReportTo(contact.B.Owner, contact.A, entered);
+        if (contact.BodyObjectB is not null)
+        {
+            ReportTo(contact.BodyObjectB, contact.A, entered);
+        }
+    }
+
+    /// <summary>Every running component of the object hears it; ones switched off by an earlier callback do not.</summary>
+    private void ReportTo(SceneObject target, Collider other, bool entered)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = target.ComponentList;
+        // Components added by a callback wait for the next contact.
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsRunning)
+            {
+                continue;
+            }
+            try
+            {
+                if (entered)
+                {
+                    component.OnTriggerEntered(other);
+                }
+                else
+                {
+                    component.OnTriggerLeft(other);
+                }
+            }
+            catch (Exception e) when (!_scene.RethrowComponentErrors)
+            {
+                _scene.Log.Error($"{component} failed in its trigger {(entered ? "entered" : "left")} work: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+
+namespace Plankway.Platform.Physics;
+
+/// <summary>
+/// Whether two world shapes overlap, and the shortest move that takes the first out of the second.
+/// Touching counts as overlapping, so a trigger reports a runner whose side just meets it.
+/// </summary>
+internal static class ShapeContact
+{
+    // Edge-against-edge axes only win when clearly shallower: on a resting box they tie with
+    // the face axes and would push it sideways.
+    private const float EdgeAxisBias = 1.05f;
+    private const float EdgeAxisSlack = 1e-4f;
+
+    public static bool Overlaps(in WorldShape a, in WorldShape b) => Penetration(a, b, out _, out _);
+
+    /// <summary>The unit direction and distance to move <paramref name="a"/> so that it only touches <paramref name="b"/>.</summary>
+    public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
+    {
+        if (!a.BoundsOverlap(b))
+        {
+            normal = default;
+            depth = 0f;
+            return false;
+        }
+        if (a.Kind == ShapeKind.Round)
+        {
+            return b.Kind == ShapeKind.Round ? RoundRound(a, b, out normal, out depth) : RoundBox(a, b, out normal, out depth);
+        }
+        if (b.Kind == ShapeKind.Round)
+        {
+            var hit = RoundBox(b, a, out normal, out depth);
+            normal = -normal;
+            return hit;
+        }
+        return BoxBox(a, b, out normal, out depth);
+    }
+
+    private static bool RoundRound(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
+    {
+        var distanceSq = Geometry.ClosestSegmentSegment(a.PointA, a.PointB, b.PointA, b.PointB, out var onA, out var onB);
+        var reach = a.Radius + b.Radius;
+        if (distanceSq > reach * reach)
+        {
+            normal = default;
+            depth = 0f;
+            return false;
+        }
+        var distance = MathF.Sqrt(distanceSq);
+        // Cores on top of each other have no direction apart; up is the least surprising way out.
+        normal = distance > Geometry.Epsilon ? (onA - onB) / distance : Vector3.UnitY;
+        depth = reach - distance;
+        return true;
+    }
+
+    private static bool RoundBox(in WorldShape round, in WorldShape box, out Vector3 normal, out float depth)
+    {
+        var a = box.ToBoxFrame(round.PointA);
+        var b = box.ToBoxFrame(round.PointB);
+        Geometry.ClosestSegmentToBox(a, b, box.HalfExtents, out var onSegment, out var onBox, out var inside);
+        var offset = onSegment - onBox;
+        var distanceSq = offset.LengthSquared();
+        if (distanceSq > round.Radius * round.Radius)
+        {
+            normal = default;
+            depth = 0f;
+            return false;
+        }
+        if (!inside && distanceSq > Geometry.Epsilon * Geometry.Epsilon)
+        {
+            var distance = MathF.Sqrt(distanceSq);
+            var local = offset / distance;
+            normal = box.AxisX * local.X + box.AxisY * local.Y + box.AxisZ * local.Z;
+            depth = round.Radius - distance;
+            return true;
+        }
+        return RoundBoxDeep(round, box, out normal, out depth);
+    }
+
+    /// <summary>The core segment reaches into the box: separate along the box faces or the segment's edges.</summary>
+    private static bool RoundBoxDeep(in WorldShape round, in WorldShape box, out Vector3 normal, out float depth)
+    {
+        var half = (round.PointB - round.PointA) * 0.5f;
+        var middle = round.PointA + half;
+        var offset = middle - box.Center;
+        var bestScore = float.MaxValue;
+        depth = float.MaxValue;
+        normal = Vector3.UnitY;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = box.BoxAxis(i);
+            var reach = round.Radius + MathF.Abs(Vector3.Dot(half, axis)) + box.BoxReach(axis);
+            if (!Consider(axis, reach, offset, 1f, 0f, ref bestScore, ref depth, ref normal))
+            {
+                return false;
+            }
+        }
+        var halfLength = half.Length();
+        if (halfLength > Geometry.Epsilon)
+        {
+            var along = half / halfLength;
+            for (var i = 0; i < 3; i++)
+            {
+                var cross = Vector3.Cross(along, box.BoxAxis(i));
+                var lengthSq = cross.LengthSquared();
+                if (lengthSq <= Geometry.Epsilon)
+                {
+                    continue;
+                }
+                var axis = cross / MathF.Sqrt(lengthSq);
+                var reach = round.Radius + MathF.Abs(Vector3.Dot(half, axis)) + box.BoxReach(axis);
+                if (!Consider(axis, reach, offset, EdgeAxisBias, EdgeAxisSlack, ref bestScore, ref depth, ref normal))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
+    {
+        var offset = a.Center - b.Center;
+        var bestScore = float.MaxValue;
+        depth = float.MaxValue;
+        normal = Vector3.UnitY;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = b.BoxAxis(i);
+            if (!Consider(axis, a.BoxReach(axis) + b.BoxReach(axis), offset, 1f, 0f, ref bestScore, ref depth, ref normal))
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = a.BoxAxis(i);
+            if (!Consider(axis, a.BoxReach(axis) + b.BoxReach(axis), offset, 1f, 0f, ref bestScore, ref depth, ref normal))
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                var cross = Vector3.Cross(a.BoxAxis(i), b.BoxAxis(j));
+                var lengthSq = cross.LengthSquared();
+                if (lengthSq <= Geometry.Epsilon)
+                {
+                    // Parallel edges: the face axes already cover this direction.
+                    continue;
+                }
+                var axis = cross / MathF.Sqrt(lengthSq);
+                if (!Consider(axis, a.BoxReach(axis) + b.BoxReach(axis), offset, EdgeAxisBias, EdgeAxisSlack, ref bestScore, ref depth, ref normal))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>One separating-axis candidate; false when the shapes are apart along it.</summary>
+    private static bool Consider(Vector3 axis, float reach, Vector3 offset, float bias, float slack,
+        ref float bestScore, ref float bestDepth, ref Vector3 bestNormal)
+    {
+        var along = Vector3.Dot(offset, axis);
+        var overlap = reach - MathF.Abs(along);
+        if (overlap < 0f)
+        {
+            return false;
+        }
+        var score = overlap * bias + slack;
+        if (score < bestScore)
+        {
+            bestScore = score;
+            bestDepth = overlap;
+            bestNormal = along >= 0f ? axis : -axis;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using Plankway.Platform.Physics;
+using Plankway.Platform.Scene;
+using static Plankway.Platform.Tests.Physics.PhysicsTestScene;
+
+namespace Plankway.Platform.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    readonly List<string> _lines = new();
+
+    [Theory]
+    [InlineData(TestShape.Box, TestShape.Box)]
+    [InlineData(TestShape.Box, TestShape.Sphere)]
+    [InlineData(TestShape.Box, TestShape.Capsule)]
+    [InlineData(TestShape.Sphere, TestShape.Box)]
+    [InlineData(TestShape.Capsule, TestShape.Box)]
+    [InlineData(TestShape.Sphere, TestShape.Sphere)]
+    [InlineData(TestShape.Sphere, TestShape.Capsule)]
+    [InlineData(TestShape.Capsule, TestShape.Capsule)]
+    public void A_kinematic_mover_passing_through_a_trigger_is_reported_on_both_sides(TestShape triggerShape, TestShape moverShape)
+    {
+        var host = Host();
+        var trigger = Shape(host.Scene, triggerShape, "trigger", Vector3.Zero, trigger: true);
+        Record(trigger, _lines);
+        var mover = Shape(host.Scene, moverShape, "mover", new Vector3(-3f, 0f, 0f));
+        Kinematic(mover);
+        Record(mover, _lines);
+
+        // Every shape reaches 0.5 to either side along x, so they touch from x = -1 to 1.
+        var expected = new (float X, string[] Lines)[]
+        {
+            (-1.1f, []),
+            (-0.9f, ["trigger entered mover", "mover entered trigger"]),
+            (0f, []),
+            (0.9f, []),
+            (1.1f, ["trigger left mover", "mover left trigger"]),
+            (3f, []),
+        };
+        foreach (var (x, lines) in expected)
+        {
+            mover.Placement.Position = new Vector3(x, 0f, 0f);
+            host.Step();
+            Assert.True(lines.SequenceEqual(_lines), $"at x = {x}: [{string.Join(", ", _lines)}]");
+            _lines.Clear();
+        }
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3, bool> PlacedTriggers => new()
+    {
+        // Turned 45°, the box's bounds reach the sphere but its face is 0.27 away.
+        { "turned, apart", new Vector3(0f, 45f, 0f), Vector3.One, new Vector3(-0.9f, 0f, -0.9f), false },
+        { "turned, touching", new Vector3(0f, 45f, 0f), Vector3.One, new Vector3(-0.6f, 0f, -0.6f), true },
+        // Stretched four times along x the box reaches x = -2.
+        { "stretched, touching", Vector3.Zero, new Vector3(4f, 1f, 1f), new Vector3(-2.3f, 0f, 0f), true },
+        { "stretched, apart", Vector3.Zero, new Vector3(4f, 1f, 1f), new Vector3(-2.6f, 0f, 0f), false },
+        // Tipped onto its side, a 1 x 1 x 3 box reaches 1.5 along x, not z.
+        { "tipped, touching along x", new Vector3(0f, 90f, 0f), new Vector3(1f, 1f, 3f), new Vector3(-1.9f, 0f, 0f), true },
+        { "tipped, apart along z", new Vector3(0f, 90f, 0f), new Vector3(1f, 1f, 3f), new Vector3(0f, 0f, -1.1f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlacedTriggers))]
+    public void A_trigger_reports_by_its_placed_shape_not_its_bounds(string _, Vector3 euler, Vector3 scale, Vector3 sphereAt, bool touching)
+    {
+        var host = Host();
+        var trigger = Shape(host.Scene, TestShape.Box, "trigger", Vector3.Zero, trigger: true);
+        trigger.Placement.EulerAngles = euler;
+        trigger.Placement.LocalScale = scale;
+        Record(trigger, _lines);
+        var mover = Shape(host.Scene, TestShape.Sphere, "mover", sphereAt);
+        Kinematic(mover);
+
+        host.Step();
+
+        Assert.Equal(touching ? ["trigger entered mover"] : [], _lines);
+    }
+
+    [Fact]
+    public void Colliders_without_a_body_never_report_and_a_body_never_reports_itself()
+    {
+        var host = Host();
+        Record(Box(host.Scene, "ground", Vector3.Zero, new Vector3(10f, 1f, 10f), trigger: true), _lines);
+        Record(Box(host.Scene, "gate", Vector3.Zero, Vector3.One, trigger: true), _lines);
+        Record(Box(host.Scene, "island", Vector3.Zero, new Vector3(4f, 1f, 4f)), _lines);
+        var runner = Box(host.Scene, "runner", new Vector3(20f, 0f, 0f), Vector3.One);
+        Kinematic(runner);
+        Record(runner, _lines);
+        var sensor = Box(host.Scene, "sensor", Vector3.Zero, Vector3.One, trigger: true);
+        sensor.SetParent(runner, keepWorldPlacement: false);
+        Record(sensor, _lines);
+
+        host.Step(5);
+
+        Assert.Empty(_lines);
+    }
+
+    [Fact]
+    public void The_runner_on_ground_example_reaches_the_collider_the_body_and_the_ground()
+    {
+        var host = Host();
+        var ground = Box(host.Scene, "ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f), trigger: true);
+        ground.Tag = "ground";
+        var groundSeen = new List<string>();
+        ground.Add<TagRecorder>().Tags = groundSeen;
+
+        // The body sits on the runner's root, the tagged collider on a child, as in the runner template.
+        var runner = host.Scene.CreateObject("runner");
+        runner.Placement.Position = new Vector3(0f, 5f, 0f);
+        Kinematic(runner);
+        var runnerSeen = new List<string>();
+        runner.Add<TagRecorder>().Tags = runnerSeen;
+        var model = Shape(host.Scene, TestShape.Capsule, "model", Vector3.Zero);
+        model.SetParent(runner, keepWorldPlacement: false);
+        model.Placement.LocalPosition = new Vector3(0f, 1f, 0f);
+        model.Tag = "Player";
+        Record(model, _lines);
+
+        host.Step();
+        Assert.Empty(groundSeen);
+
+        runner.Placement.Position = Vector3.Zero;
+        host.Step();
+
+        Assert.Equal(["Player"], groundSeen);
+        Assert.Equal(["ground"], runnerSeen);
+        Assert.Equal(["model entered ground"], _lines);
+    }
+
+    public enum SwitchOff
+    {
+        DisableCollider,
+        DeactivateObject,
+        DestroyObject,
+    }
+
+    [Theory]
+    [InlineData(SwitchOff.DisableCollider, new[] { "trigger left mover", "mover left trigger" })]
+    [InlineData(SwitchOff.DeactivateObject, new[] { "trigger left mover" })]
+    [InlineData(SwitchOff.DestroyObject, new[] { "trigger left mover" })]
+    public void Switching_off_a_mover_inside_a_trigger_reports_left_to_whoever_still_runs(SwitchOff how, string[] expected)
+    {
+        var host = Host();
+        Record(Shape(host.Scene, TestShape.Box, "trigger", Vector3.Zero, trigger: true), _lines);
+        var mover = Shape(host.Scene, TestShape.Sphere, "mover", Vector3.Zero);
+        Kinematic(mover);
+        Record(mover, _lines);
+        host.Step();
+        Assert.Equal(2, _lines.Count);
+        _lines.Clear();
+
+        switch (how)
+        {
+            case SwitchOff.DisableCollider:
+                mover.Get<Collider>()!.IsEnabled = false;
+                break;
+            case SwitchOff.DeactivateObject:
+                mover.SetActive(false);
+                break;
+            case SwitchOff.DestroyObject:
+                host.Scene.Destroy(mover);
+                break;
+        }
+        // A destroy lands at the end of this frame: its left comes with the next step.
+        host.Step(how == SwitchOff.DestroyObject ? 2 : 1);
+        Assert.Equal(expected, _lines);
+        _lines.Clear();
+
+        host.Step(3);
+        Assert.Empty(_lines);
+        Assert.Equal(how == SwitchOff.DisableCollider ? 1 : 0, host.Scene.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void A_mover_switched_back_on_inside_a_trigger_enters_again()
+    {
+        var host = Host();
+        Record(Shape(host.Scene, TestShape.Box, "trigger", Vector3.Zero, trigger: true), _lines);
+        var mover = Shape(host.Scene, TestShape.Box, "mover", Vector3.Zero);
+        Kinematic(mover);
+        host.Step();
+        mover.SetActive(false);
+        host.Step();
+        mover.SetActive(true);
+        host.Step();
+
+        Assert.Equal(["trigger entered mover", "trigger left mover", "trigger entered mover"], _lines);
+    }
+
+    [Fact]
+    public void Crossing_from_one_volume_into_the_next_in_one_step_reports_left_before_entered()
+    {
+        var host = Host();
+        // The volume ahead joins first, so joining order alone would put its entered first.
+        Box(host.Scene, "ahead", new Vector3(0f, 0f, 2f), new Vector3(4f, 1f, 2f), trigger: true);
+        Box(host.Scene, "behind", Vector3.Zero, new Vector3(4f, 1f, 2f), trigger: true);
+        var runner = Shape(host.Scene, TestShape.Sphere, "runner", new Vector3(0f, 0f, -0.2f));
+        Kinematic(runner);
+        Record(runner, _lines);
+        host.Step();
+        _lines.Clear();
+
+        runner.Placement.Position = new Vector3(0f, 0f, 2.2f);
+        host.Step();
+
+        Assert.Equal(["runner left behind", "runner entered ahead"], _lines);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_runners_entering_a_gate_in_one_step_report_in_joining_order(bool gateFirst)
+    {
+        var host = Host();
+        SceneObject? gate = gateFirst ? Gate() : null;
+        // The second runner sits further left, so an order by position would differ from the joining order.
+        var first = Runner("first", new Vector3(4f, 0f, 0f));
+        var second = Runner("second", new Vector3(-4f, 0f, 0f));
+        gate ??= Gate();
+        host.Step();
+        Assert.Empty(_lines);
+
+        first.Placement.Position = new Vector3(0.3f, 0f, 0f);
+        second.Placement.Position = new Vector3(-0.3f, 0f, 0f);
+        host.Step();
+
+        string[] expected = gateFirst
+            ? ["gate entered first", "first entered gate", "gate entered second", "second entered gate"]
+            : ["first entered gate", "gate entered first", "second entered gate", "gate entered second"];
+        Assert.Equal(expected, _lines);
+
+        SceneObject Gate() => Record(Box(host.Scene, "gate", Vector3.Zero, new Vector3(2f, 2f, 1f), trigger: true), _lines).Owner;
+
+        SceneObject Runner(string name, Vector3 at)
+        {
+            var runner = Shape(host.Scene, TestShape.Capsule, name, at);
+            Kinematic(runner);
+            Record(runner, _lines);
+            return runner;
+        }
+    }
+
+    [Fact]
+    public void A_callback_that_switches_off_the_other_side_stops_its_reports_without_a_fault()
+    {
+        var host = Host();
+        var trap = Shape(host.Scene, TestShape.Box, "trap", Vector3.Zero, trigger: true);
+        Record(trap, _lines);
+        var mover = Shape(host.Scene, TestShape.Sphere, "mover", new Vector3(5f, 0f, 0f));
+        Kinematic(mover);
+        Record(mover, _lines);
+        // The trap joined first, so its side hears the contact first; the mover's side never does.
+        trap.Add<Deactivator>().Target = mover;
+
+        mover.Placement.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(["trap entered mover"], _lines);
+        Assert.False(mover.ActiveInHierarchy);
+        _lines.Clear();
+
+        host.Step();
+        Assert.Equal(["trap left mover"], _lines);
+    }
+
+    [Fact]
+    public void A_contact_whose_collider_an_earlier_callback_switched_off_is_never_reported()
+    {
+        var host = Host();
+        var gate = Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true);
+        Record(gate, _lines);
+        var first = Shape(host.Scene, TestShape.Sphere, "first", new Vector3(5f, 0f, 0f));
+        Kinematic(first);
+        var second = Shape(host.Scene, TestShape.Sphere, "second", new Vector3(-5f, 0f, 0f));
+        Kinematic(second);
+        Record(second, _lines);
+        gate.Add<Deactivator>().Target = second;
+
+        first.Placement.Position = new Vector3(0.2f, 0f, 0f);
+        second.Placement.Position = new Vector3(-0.2f, 0f, 0f);
+        host.Step();
+        host.Step();
+
+        Assert.Equal(["gate entered first"], _lines);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_others_still_hear_the_contact()
+    {
+        var host = Host();
+        host.Scene.RethrowComponentErrors = false;
+        var trigger = Shape(host.Scene, TestShape.Box, "trigger", Vector3.Zero, trigger: true);
+        trigger.Add<Thrower>();
+        Record(trigger, _lines);
+        var mover = Shape(host.Scene, TestShape.Box, "mover", Vector3.Zero);
+        Kinematic(mover);
+        Record(mover, _lines);
+
+        host.Step();
+
+        Assert.Equal(["trigger entered mover", "mover entered trigger"], _lines);
+        Assert.True(host.Scene.Log.Contains("trigger entered work"));
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_runner_joins_the_world_on_its_own()
+    {
+        var host = Host();
+        Record(Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true), _lines);
+        var runner = Shape(host.Scene, TestShape.Sphere, "runner", new Vector3(5f, 0f, 0f));
+        Kinematic(runner);
+        host.Step();
+
+        var copy = host.Scene.Create(runner);
+        copy.Name = "copy";
+        copy.Placement.Position = Vector3.Zero;
+        host.Step();
+
+        Assert.Equal(3, host.Scene.Physics.ColliderCount);
+        Assert.Equal(2, host.Scene.Physics.BodyCount);
+        Assert.Equal(["gate entered copy"], _lines);
+    }
+
+    sealed class TagRecorder : Component
+    {
+        public List<string>? Tags;
+
+        protected internal override void OnTriggerEntered(Collider other) => Tags?.Add(other.Tag);
+    }
+
+    sealed class Deactivator : Component
+    {
+        public SceneObject? Target;
+
+        protected internal override void OnTriggerEntered(Collider other) => Target?.SetActive(false);
+    }
+
+    sealed class Thrower : Component
+    {
+        protected internal override void OnTriggerEntered(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
