@@ -1,0 +1,90 @@
+using Plankway.Platform.Audio;
+
+namespace Plankway.Platform.Tests.Audio;
+
+public class SynthTests
+{
+    public static TheoryData<string, float, float, bool> Clips => new()
+    {
+        { ClipLibrary.ButtonTap, 0.05f, 0.07f, false },
+        { ClipLibrary.Win, 1.1f, 1.3f, false },
+        { ClipLibrary.Lose, 0.9f, 1.1f, false },
+        { ClipLibrary.BgMusic1, 16f, 24f, true },
+        { ClipLibrary.AmbienceMusic1, 8f, 24f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Each_clip_has_its_length_and_stays_well_inside_full_scale(string name, float shortest, float longest, bool loops)
+    {
+        var clip = ClipLibrary.Get(name);
+
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.Length, shortest, longest);
+        var peak = 0f;
+        var energy = 0.0;
+        foreach (var s in clip.Samples)
+        {
+            Assert.True(float.IsFinite(s));
+            peak = MathF.Max(peak, MathF.Abs(s));
+            energy += s * s;
+        }
+        Assert.InRange(peak, 0.3f, 0.8f);
+        // Not a click or a near-silence: there is sound throughout.
+        Assert.True(Math.Sqrt(energy / clip.SampleCount) > 0.02, $"{name} is almost silent");
+        if (!loops)
+        {
+            Assert.True(MathF.Abs(clip.Samples[^1]) < 1e-3f, $"{name} ends on {clip.Samples[^1]}, which clicks");
+        }
+    }
+
+    [Theory]
+    [InlineData(ClipLibrary.BgMusic1, false)]
+    [InlineData(ClipLibrary.AmbienceMusic1, true)]
+    public void Loops_run_from_their_end_into_their_start_without_a_jump(string name, bool steady)
+    {
+        var s = ClipLibrary.Get(name).Samples;
+        // Steps across the seam are compared with the steps inside the clip around the same values.
+        var typical = 0.0;
+        for (var i = 1; i < s.Length; i++)
+        {
+            typical += Math.Abs(s[i] - s[i - 1]);
+        }
+        typical /= s.Length - 1;
+        var seam = Math.Abs(s[0] - s[^1]);
+        Assert.True(seam < 4 * typical, $"{name}: the seam jumps {seam}, a typical step is {typical}");
+        if (steady)
+        {
+            // The sea carries on through the seam: its last and first 10 ms are about equally loud.
+            // (The music may not: its loop starts on a downbeat.)
+            Assert.InRange(Rms(s[^441..]) / Rms(s[..441]), 0.5, 2.0);
+        }
+    }
+
+    [Fact]
+    public void The_synth_makes_the_same_samples_every_time()
+    {
+        Assert.Equal(ClipLibrary.Get(ClipLibrary.ButtonTap).Samples.ToArray(), Synth.ButtonTap().Samples.ToArray());
+        Assert.Equal(ClipLibrary.Get(ClipLibrary.AmbienceMusic1).Samples.ToArray(), Synth.SeaWaves().Samples.ToArray());
+        Assert.Same(ClipLibrary.Get(ClipLibrary.Win), ClipLibrary.Get(ClipLibrary.Win));
+    }
+
+    [Fact]
+    public void An_unknown_name_lists_the_known_ones()
+    {
+        Assert.False(ClipLibrary.TryGet("Fanfare", out _));
+        var error = Assert.Throws<KeyNotFoundException>(() => ClipLibrary.Get("Fanfare"));
+        Assert.Contains("ButtonTap, Win, Lose, BgMusic1, AmbienceMusic1", error.Message);
+    }
+
+    private static double Rms(ReadOnlySpan<float> s)
+    {
+        var sum = 0.0;
+        foreach (var x in s)
+        {
+            sum += x * x;
+        }
+        return Math.Sqrt(sum / s.Length);
+    }
+}
