@@ -16,8 +16,6 @@ public sealed class AudioWorld
     /// <summary>More voices than this at once is a runaway; the oldest one-shot makes room.</summary>
     public const int MaxVoices = 32;
 
-    private static readonly ConditionalWeakTable<Scene.Scene, AudioWorld> Worlds = new();
-
     private readonly Scene.Scene _scene;
     private readonly List<Voice> _voices = new(MaxVoices);
     private readonly Stack<Voice> _spare = new(MaxVoices);
@@ -30,11 +28,11 @@ public sealed class AudioWorld
         _scene = scene;
     }
 
-    /// <summary>The scene's audio world, made on first use with a <see cref="NullAudioDevice"/>.</summary>
+    /// <summary>The scene's audio world; it starts with a silent <see cref="NullAudioDevice"/>.</summary>
     public static AudioWorld For(Scene.Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Worlds.GetValue(scene, static s => new AudioWorld(s));
+        return scene.Audio;
     }
 
     /// <summary>

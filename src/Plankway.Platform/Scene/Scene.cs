@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
@@ -25,7 +26,7 @@ namespace Plankway.Platform.Scene;
 /// <item>every-frame work;</item>
 /// <item>routines waiting for the next frame or for seconds resume, named delayed calls fire, tweens advance;</item>
 /// <item>after-frame work;</item>
-/// <item>the renderer draws;</item>
+/// <item>the renderer draws and the audio voices are brought up to date;</item>
 /// <item>end of frame: end-of-frame routines resume, queued destroys run, preferences are written if changed.</item>
 /// </list>
 /// </summary>
@@ -43,6 +44,7 @@ public sealed class Scene
         Timers = new TimerQueue(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
+        Audio = new AudioWorld(this);
     }
 
     public GameClock Clock { get; } = new();
@@ -54,6 +56,7 @@ public sealed class Scene
     public RoutineRunner Routines { get; }
     public TimerQueue Timers { get; }
     public RenderWorld Rendering { get; } = new();
+    public AudioWorld Audio { get; }
 
     private ContentLibrary? _content;
     private PreferencesStore? _preferences;
@@ -253,6 +256,7 @@ public sealed class Scene
         Walk(Lifecycle.AfterFrame, static c => c.OnAfterFrame(), "after frame");
 
         Renderer?.Draw(this);
+        Audio.Update();
 
         InEndOfFrame = true;
         try
