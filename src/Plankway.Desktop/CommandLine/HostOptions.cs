@@ -1,0 +1,23 @@
+namespace Plankway.Desktop.CommandLine;
+
+/// <summary>What every command is told: where things live, the seed, the window to open.</summary>
+internal sealed class HostOptions
+{
+    /// <summary>Where preferences and saves go; null for the default data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The content folder, already resolved (absolute); null when none was found.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Where tuning documents come from; accepted now, read by the tuning client later.</summary>
+    public string? TuningUri { get; init; }
+
+    public int Width { get; init; } = WindowSettings.DefaultWidth;
+
+    public int Height { get; init; } = WindowSettings.DefaultHeight;
+
+    /// <summary>Frame-rate cap; 0 runs as fast as the machine can (for measuring).</summary>
+    public int TargetFps { get; init; } = WindowSettings.DefaultFps;
+}

@@ -1,0 +1,72 @@
+using System.CommandLine;
+
+namespace Plankway.Desktop.CommandLine;
+
+/// <summary>The `plankway` command line: play by default, plus screenshot, validate and bench.</summary>
+internal static class PlankwayCommandLine
+{
+    public static RootCommand Build()
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and saves (default: $XDG_DATA_HOME/plankway)", Recursive = true };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random source", Recursive = true, DefaultValueFactory = _ => 1 };
+        var content = new Option<string?>("--content") { Description = "The content folder (default: the nearest content/ above the program or the working folder)", Recursive = true };
+        var tuningUri = new Option<string?>("--tuning-uri") { Description = "Where tuning documents are fetched from", Recursive = true };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultWidth };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultHeight };
+        var fps = new Option<int>("--fps") { Description = "Frame-rate cap; 0 for none (to measure)", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultFps };
+
+        var root = new RootCommand("Plankway: race across the islands, laying planks over the water.");
+        foreach (var option in new Option[] { dataDir, seed, content, tuningUri, width, height, fps })
+        {
+            root.Add(option);
+        }
+
+        HostOptions? Read(ParseResult result, out int exitCode)
+        {
+            exitCode = ExitCodes.Ok;
+            var folder = ContentFolder.Resolve(result.GetValue(content), out var problem);
+            if (folder is null)
+            {
+                Console.Error.WriteLine($"error: {problem}");
+                exitCode = ExitCodes.Environment;
+                return null;
+            }
+            return new HostOptions
+            {
+                DataDir = result.GetValue(dataDir),
+                Seed = result.GetValue(seed),
+                ContentDir = folder,
+                TuningUri = result.GetValue(tuningUri),
+                Width = result.GetValue(width),
+                Height = result.GetValue(height),
+                TargetFps = result.GetValue(fps),
+            };
+        }
+
+        root.SetAction(result => Read(result, out var code) is { } options ? PlayCommand.Run(options) : code);
+
+        var outFile = new Option<string>("--out") { Description = "The PNG file to write", Required = true };
+        var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken", DefaultValueFactory = _ => 90 };
+        var stats = new Option<bool>("--stats") { Description = "Also print colour statistics and frame times" };
+        var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay (F3) in the picture" };
+        var screenshot = new Command("screenshot", "Open a window, run some frames and save the last one as a PNG");
+        screenshot.Add(outFile);
+        screenshot.Add(frames);
+        screenshot.Add(stats);
+        screenshot.Add(overlay);
+        screenshot.SetAction(result => Read(result, out var code) is { } options
+            ? ScreenshotCommand.Run(options, result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(stats), result.GetValue(overlay))
+            : code);
+        root.Add(screenshot);
+
+        var validate = new Command("validate", "Load every content file and list what is wrong");
+        validate.SetAction(result => Read(result, out var code) is { } options ? ValidateCommand.Run(options, Console.Out, Console.Error) : code);
+        root.Add(validate);
+
+        var bench = new Command("bench", "Headless frame throughput and allocations per frame");
+        bench.SetAction(result => Read(result, out var code) is { } options ? Bench.Run(options) : code);
+        root.Add(bench);
+
+        return root;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Reflection;
+using Plankway.Desktop.CommandLine;
+using Plankway.Platform.Content;
+using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Scene;
+using Plankway.Platform.Storage;
+
+namespace Plankway.Desktop.Hosting;
+
+/// <summary>A scene wired to the services a run needs: seeded random, data folder, preferences, content.</summary>
+internal static class GameSession
+{
+    /// <summary>The assemblies whose components templates may name.</summary>
+    public static Assembly[] ComponentAssemblies() =>
+    [
+        typeof(Scene).Assembly,
+        Assembly.Load(new AssemblyName("Plankway.Game")),
+        typeof(GameSession).Assembly,
+    ];
+
+    /// <summary>The content library with the engine's asset readers (meshes, materials) registered.</summary>
+    public static ContentLibrary OpenContent(string contentDir)
+    {
+        var library = new ContentLibrary(contentDir, ComponentAssemblies());
+        StandardAssets.Register(library);
+        return library;
+    }
+
+    public static Scene CreateScene(HostOptions options, GameLog log)
+    {
+        var scene = new Scene(options.Seed, log);
+        var folder = new DataFolder(options.DataDir);
+        scene.DataFolder = folder;
+        scene.Preferences = new PreferencesStore(folder, log.Warning);
+        if (options.ContentDir is not null)
+        {
+            scene.Content = OpenContent(options.ContentDir);
+        }
+        return scene;
+    }
+}

@@ -1,0 +1,98 @@
+using Plankway.Desktop.CommandLine;
+using Plankway.Desktop.Input;
+using Plankway.Desktop.Rendering;
+using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Scene;
+using Raylib_cs;
+
+namespace Plankway.Desktop.Hosting;
+
+/// <summary>
+/// The game window: opens it (portrait, resizable, 4x MSAA), owns the renderer, input device and debug
+/// overlay, and runs frames. F11 toggles borderless full screen, F3 the overlay.
+/// </summary>
+internal sealed class WindowHost : IDisposable
+{
+    private readonly RaylibInput _input = new();
+    private bool _open;
+
+    private WindowHost(RaylibRenderer renderer, DebugOverlay overlay, FrameTimer timer)
+    {
+        Renderer = renderer;
+        Overlay = overlay;
+        Timer = timer;
+        _open = true;
+        renderer.AddLayer(overlay);
+    }
+
+    public RaylibRenderer Renderer { get; }
+
+    public DebugOverlay Overlay { get; }
+
+    public FrameTimer Timer { get; }
+
+    /// <summary>Opens the window, or says why it could not (no display, no OpenGL 3.3).</summary>
+    public static WindowHost? TryOpen(HostOptions options, GameLog log, out string? problem)
+    {
+        problem = null;
+        if (options.Width <= 0 || options.Height <= 0)
+        {
+            problem = $"the window size {options.Width}x{options.Height} is not usable";
+            return null;
+        }
+        if (!DisplayProbe.TryReach(out problem))
+        {
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, WindowSettings.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            problem = "could not open a window (OpenGL 3.3 is needed)";
+            return null;
+        }
+        Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // Escape belongs to the game (back, pause), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = new RaylibRenderer(log, options.ContentDir);
+        var fontPath = options.ContentDir is null ? null : Path.Combine(options.ContentDir, "Fonts", RaylibRenderer.FontFileName);
+        var timer = new FrameTimer();
+        return new WindowHost(renderer, new DebugOverlay(timer, renderer.Stats, fontPath), timer);
+    }
+
+    public void Attach(Scene scene)
+    {
+        scene.InputSource = _input;
+        scene.Renderer = Renderer;
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>One frame: the window's own keys, then the scene's whole frame (drawing included).</summary>
+    public void RunFrame(Scene scene)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            Overlay.Visible = !Overlay.Visible;
+        }
+        scene.RunFrame(Raylib.GetFrameTime());
+        Timer.Tick();
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        _open = false;
+        Overlay.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,8 @@
+using Plankway.Desktop.CommandLine;
+
+namespace Plankway.Desktop;
+
+internal static class Program
+{
+    public static int Main(string[] args) => PlankwayCommandLine.Build().Parse(args).Invoke();
+}

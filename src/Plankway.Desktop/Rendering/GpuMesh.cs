@@ -1,0 +1,23 @@
+namespace Plankway.Desktop.Rendering;
+
+/// <summary>Geometry living on the GPU, made by one <see cref="GpuMeshCache"/>.</summary>
+internal sealed class GpuMesh
+{
+    public GpuMesh(GpuMeshCache owner, Raylib_cs.Mesh mesh, int triangleCount)
+    {
+        Owner = owner;
+        Mesh = mesh;
+        TriangleCount = triangleCount;
+    }
+
+    public GpuMeshCache Owner { get; }
+
+    public Raylib_cs.Mesh Mesh;
+
+    public int TriangleCount { get; }
+
+    /// <summary>Frame this mesh was last drawn in; run-time meshes unused for a while are freed.</summary>
+    public long LastUsedFrame;
+
+    public bool IsLoaded;
+}

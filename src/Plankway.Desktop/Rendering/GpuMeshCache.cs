@@ -1,0 +1,164 @@
+using System.Numerics;
+using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Rendering;
+using Raylib_cs;
+using Mesh = Plankway.Platform.Rendering.Mesh;
+
+namespace Plankway.Desktop.Rendering;
+
+/// <summary>
+/// Uploads each mesh once: the built-in shapes when the renderer starts, run-time meshes the first
+/// time they are drawn (kept in <see cref="Mesh.HostData"/>). Run-time meshes nobody drew for a while
+/// (the pieces of a shattered pane after they are gone) are freed again.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private const int UnusedFramesBeforeFree = 600;
+    private const int SweepInterval = 300;
+
+    private readonly GpuMesh?[] _primitives = new GpuMesh?[Enum.GetValues<PrimitiveShape>().Length];
+    private readonly List<GpuMesh> _runtime = new();
+    private readonly List<Mesh> _runtimeOwners = new();
+    private readonly GameLog _log;
+    private long _lastSweep;
+
+    public GpuMeshCache(GameLog log)
+    {
+        _log = log;
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+        {
+            if (shape != PrimitiveShape.Custom)
+            {
+                _primitives[(int)shape] = Upload(PrimitiveGeometry.Build(shape));
+            }
+        }
+    }
+
+    public int RuntimeMeshCount => _runtime.Count;
+
+    /// <summary>The uploaded mesh for a platform mesh, uploading it now if needed; null for an empty mesh.</summary>
+    public GpuMesh? Get(Mesh mesh, long frame)
+    {
+        if (mesh.Shape != PrimitiveShape.Custom)
+        {
+            return _primitives[(int)mesh.Shape];
+        }
+        if (mesh.HostData is GpuMesh cached && cached.Owner == this && cached.IsLoaded)
+        {
+            cached.LastUsedFrame = frame;
+            return cached;
+        }
+        if (mesh.Triangles.Length == 0)
+        {
+            return null;
+        }
+        var uploaded = Upload(FromRuntimeMesh(mesh));
+        uploaded.LastUsedFrame = frame;
+        mesh.HostData = uploaded;
+        _runtime.Add(uploaded);
+        _runtimeOwners.Add(mesh);
+        return uploaded;
+    }
+
+    /// <summary>Frees run-time meshes that have not been drawn for a while; cheap to call every frame.</summary>
+    public void Sweep(long frame)
+    {
+        if (frame - _lastSweep < SweepInterval)
+        {
+            return;
+        }
+        _lastSweep = frame;
+        for (var i = _runtime.Count - 1; i >= 0; i--)
+        {
+            var gpu = _runtime[i];
+            if (frame - gpu.LastUsedFrame < UnusedFramesBeforeFree)
+            {
+                continue;
+            }
+            Unload(gpu);
+            var owner = _runtimeOwners[i];
+            if (ReferenceEquals(owner.HostData, gpu))
+            {
+                owner.HostData = null;
+            }
+            _runtime.RemoveAt(i);
+            _runtimeOwners.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _primitives)
+        {
+            if (gpu is not null)
+            {
+                Unload(gpu);
+            }
+        }
+        for (var i = 0; i < _runtime.Count; i++)
+        {
+            Unload(_runtime[i]);
+            if (ReferenceEquals(_runtimeOwners[i].HostData, _runtime[i]))
+            {
+                _runtimeOwners[i].HostData = null;
+            }
+        }
+        _runtime.Clear();
+        _runtimeOwners.Clear();
+    }
+
+    /// <summary>A run-time mesh with texture coordinates projected along each vertex's main normal axis.</summary>
+    internal static MeshGeometry FromRuntimeMesh(Mesh mesh)
+    {
+        var uvs = new Vector2[mesh.Vertices.Length];
+        for (var i = 0; i < uvs.Length; i++)
+        {
+            var p = mesh.Vertices[i];
+            var n = Vector3.Abs(i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY);
+            uvs[i] = n.Y >= n.X && n.Y >= n.Z ? new Vector2(p.X, p.Z)
+                : n.X >= n.Z ? new Vector2(p.Z, p.Y)
+                : new Vector2(p.X, p.Y);
+            uvs[i] += new Vector2(0.5f);
+        }
+        var normals = mesh.Normals;
+        if (normals.Length != mesh.Vertices.Length)
+        {
+            // Normals that do not match the vertices would light as nonsense; point them all up instead.
+            normals = new Vector3[mesh.Vertices.Length];
+            Array.Fill(normals, Vector3.UnitY);
+        }
+        return new MeshGeometry(mesh.Vertices, normals, uvs, mesh.Triangles);
+    }
+
+    private GpuMesh Upload(MeshGeometry geometry)
+    {
+        var data = GlMeshData.From(geometry);
+        var mesh = new Raylib_cs.Mesh(data.Positions.Length, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        if (data.Indices is not null)
+        {
+            mesh.AllocIndices();
+            data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        if (mesh.VaoId == 0)
+        {
+            _log.Error($"Could not upload a mesh of {data.TriangleCount} triangles.");
+        }
+        return new GpuMesh(this, mesh, data.TriangleCount) { IsLoaded = true };
+    }
+
+    private static void Unload(GpuMesh gpu)
+    {
+        if (gpu.IsLoaded)
+        {
+            Raylib.UnloadMesh(gpu.Mesh);
+            gpu.IsLoaded = false;
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Rendering;
+using Raylib_cs;
+using Color = Plankway.Platform.Mathematics.Color;
+
+namespace Plankway.Desktop.Rendering;
+
+/// <summary>
+/// Draws <see cref="Text3D"/> as letter quads standing in the world (so walls and runners hide it and it
+/// turns with its gate), from the outlined atlas of the game's TTF.
+/// </summary>
+internal sealed unsafe class WorldTextRenderer : IDisposable
+{
+    public const int AtlasFontSize = 72;
+    public const int OutlineRadius = 9;
+
+    private readonly OutlinedFontAtlas? _atlas;
+    private readonly Texture2D _texture;
+    private readonly Shader _shader;
+    private readonly int _fillLocation;
+    private readonly int _outlineLocation;
+
+    public WorldTextRenderer(string? fontPath, GameLog log)
+    {
+        if (fontPath is null || !File.Exists(fontPath))
+        {
+            log.Error($"3D text has no font: {fontPath ?? "no content folder"} is missing; world text stays hidden.");
+            return;
+        }
+        var glyphs = LoadGlyphs(fontPath);
+        if (glyphs.Count == 0)
+        {
+            log.Error($"3D text: {fontPath} holds no readable letters; world text stays hidden.");
+            return;
+        }
+        _atlas = OutlinedFontAtlas.Build(glyphs, AtlasFontSize, OutlineRadius);
+        _texture = TextureCache.Upload(_atlas.Pixels, _atlas.Width, _atlas.Height);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.TextVertex, ShaderSources.TextFragment);
+        _fillLocation = Raylib.GetShaderLocation(_shader, "fillColor");
+        _outlineLocation = Raylib.GetShaderLocation(_shader, "outlineColor");
+    }
+
+    public bool IsReady => _atlas is not null;
+
+    /// <summary>The characters the atlas holds: printable ASCII plus the signs gates and scores use.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange(['×', '÷', '−', '•', '€', '©']);
+        return list.ToArray();
+    }
+
+    /// <summary>Draws one text; the caller has set up the 3D camera and turned depth writes off.</summary>
+    public int Draw(Text3D text)
+    {
+        if (_atlas is null || text.Text.Length == 0)
+        {
+            return 0;
+        }
+        var content = text.Text;
+        var world = text.Placement.LocalToWorld;
+        var scale = text.Size / _atlas.CapHeight;
+        var lineCount = 1;
+        for (var i = 0; i < content.Length; i++)
+        {
+            if (content[i] == '\n')
+            {
+                lineCount++;
+            }
+        }
+        // Centre the block of lines on the object: the middle of the capitals of a single line sits at its origin.
+        var blockHeight = _atlas.CapHeight + (lineCount - 1) * _atlas.LineHeight;
+        var topOfCaps = blockHeight * 0.5f;
+
+        Raylib.BeginShaderMode(_shader);
+        SetColor(_fillLocation, text.Color);
+        SetColor(_outlineLocation, text.OutlineColor);
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        var quads = 0;
+        var line = 0;
+        var start = 0;
+        while (start <= content.Length)
+        {
+            var width = _atlas.MeasureLine(content, start);
+            var pen = text.Alignment switch
+            {
+                TextAlignment.Left => 0f,
+                TextAlignment.Right => -width,
+                _ => -width * 0.5f,
+            };
+            // Pixel rows grow downwards from the top of the line; world y grows up.
+            var lineTop = topOfCaps + (_atlas.Baseline - _atlas.CapHeight) - line * _atlas.LineHeight;
+            var i = start;
+            for (; i < content.Length && content[i] != '\n'; i++)
+            {
+                if (!_atlas.TryGetGlyph(content[i], out var glyph) && !_atlas.TryGetGlyph('?', out glyph))
+                {
+                    continue;
+                }
+                if (glyph.Width > 0 && content[i] != ' ')
+                {
+                    var left = (pen + glyph.OffsetX) * scale;
+                    var right = left + glyph.Width * scale;
+                    var top = (lineTop - glyph.OffsetY) * scale;
+                    var bottom = top - glyph.Height * scale;
+                    var (uv0, uv1) = _atlas.TexCoords(glyph);
+                    // Corners as the reader sees them: top-left, bottom-left, bottom-right, top-right.
+                    Corner(world, left, top, uv0.X, uv0.Y);
+                    Corner(world, left, bottom, uv0.X, uv1.Y);
+                    Corner(world, right, bottom, uv1.X, uv1.Y);
+                    Corner(world, right, top, uv1.X, uv0.Y);
+                    quads++;
+                }
+                pen += glyph.Advance;
+            }
+            start = i + 1;
+            line++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        return quads;
+    }
+
+    public void Dispose()
+    {
+        if (_atlas is not null)
+        {
+            Raylib.UnloadTexture(_texture);
+            Raylib.UnloadShader(_shader);
+        }
+    }
+
+    private static void Corner(in Matrix4x4 world, float x, float y, float u, float v)
+    {
+        var p = GlSpace.Point(Vector3.Transform(new Vector3(x, y, 0), world));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void SetColor(int location, Color c)
+    {
+        var value = new Vector4(c.r, c.g, c.b, c.a);
+        Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec4);
+    }
+
+    private static List<GlyphBitmap> LoadGlyphs(string fontPath)
+    {
+        var bytes = File.ReadAllBytes(fontPath);
+        var codepoints = Codepoints();
+        var result = new List<GlyphBitmap>(codepoints.Length);
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasFontSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null)
+            {
+                return result;
+            }
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                var w = g.Image.Data is null ? 0 : g.Image.Width;
+                var h = g.Image.Data is null ? 0 : g.Image.Height;
+                var coverage = new byte[w * h];
+                if (w > 0 && h > 0 && g.Image.Format == PixelFormat.UncompressedGrayscale)
+                {
+                    new ReadOnlySpan<byte>(g.Image.Data, w * h).CopyTo(coverage);
+                }
+                result.Add(new GlyphBitmap(g.Value, w, h, coverage, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : w));
+            }
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+        return result;
+    }
+}
