@@ -1,0 +1,8 @@
+namespace Plankway.Platform.UI;
+
+public enum UIHorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,18 @@
+namespace Plankway.Platform.UI;
+
+/// <summary>Space kept free inside a list's edges, in canvas units. In a template: <c>{ "Left": 20, "Top": 40 }</c>.</summary>
+public struct UIPadding
+{
+    public float Left { get; set; }
+    public float Right { get; set; }
+    public float Top { get; set; }
+    public float Bottom { get; set; }
+
+    public UIPadding(float left, float right, float top, float bottom)
+    {
+        Left = left;
+        Right = right;
+        Top = top;
+        Bottom = bottom;
+    }
+}
