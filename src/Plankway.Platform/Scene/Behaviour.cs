@@ -87,6 +87,27 @@ public abstract class Behaviour : Component
 
     protected SceneObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag);
 
+    internal bool InvokeMessage(string methodName, object? argument)
+    {
+        var type = GetType();
+        var method = FindMethod(type, methodName, 1);
+        if (method is not null && Fits(method.GetParameters()[0].ParameterType, argument))
+        {
+            Scene?.Guard(this, c => method.Invoke(c, new[] { argument }), "message " + methodName);
+            return true;
+        }
+        method = FindMethod(type, methodName, 0);
+        if (method is not null)
+        {
+            Scene?.Guard(this, c => method.Invoke(c, null), "message " + methodName);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Fits(Type parameter, object? argument) =>
+        argument is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsInstanceOfType(argument);
+
     private Routine? StartRoutine(string methodName, object? argument, bool hasArgument)
     {
         var method = FindMethod(GetType(), methodName, hasArgument ? 1 : 0);

@@ -233,6 +233,27 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => _tag == tag;
 
+    /// <summary>
+    /// Calls the method of this name on every behaviour of the object that has one (taking no argument,
+    /// or one argument the value fits), in component order. Nobody having it is fine. Returns how many
+    /// were called. Slow (reflection, cached per type); meant for rare messages, not per frame.
+    /// </summary>
+    public int SendMessage(string methodName, object? argument = null)
+    {
+        var called = 0;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is Behaviour behaviour && !behaviour.IsDestroyed)
+            {
+                if (behaviour.InvokeMessage(methodName, argument))
+                {
+                    called++;
+                }
+            }
+        }
+        return called;
+    }
+
     /// <summary>Attaches to a new parent (null: the scene root), keeping the world placement unless asked not to.</summary>
     public void SetParent(SceneObject? parent, bool keepWorldPlacement = true)
     {

@@ -191,3 +191,39 @@ public class HierarchyAndDestroyTests
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
     }
 }
+
+public class MessageTests
+{
+    private sealed class Pane : Behaviour
+    {
+        public readonly List<string> Got = new();
+
+        public void Shatter(System.Numerics.Vector3 point) => Got.Add($"shatter {point.X}");
+
+        public void Ping() => Got.Add("ping");
+    }
+
+    private sealed class Bystander : Behaviour
+    {
+        public int Pings;
+
+        public void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void A_message_reaches_every_behaviour_with_the_method_and_needs_no_receiver()
+    {
+        var host = new HeadlessHost();
+        var o = host.Scene.CreateObject("pane");
+        var pane = o.Add<Pane>();
+        var bystander = o.Add<Bystander>();
+
+        Assert.Equal(1, o.SendMessage("Shatter", new System.Numerics.Vector3(2, 0, 0)));
+        Assert.Equal(2, o.SendMessage("Ping"));
+        Assert.Equal(0, o.SendMessage("NobodyHasThis", 5));
+        // An argument of the wrong type does not reach a one-argument method.
+        Assert.Equal(0, o.SendMessage("Shatter", "not a point"));
+        Assert.Equal(new[] { "shatter 2", "ping" }, pane.Got);
+        Assert.Equal(1, bystander.Pings);
+    }
+}
