@@ -1,0 +1,156 @@
+using Plankway.Platform.Input;
+using Plankway.Platform.UI;
+
+namespace Plankway.Game;
+
+/// <summary>
+/// The one place every part of the game asks for a screen. It turns a <see cref="UIs"/> value into the
+/// id the screens were registered under (<see cref="Constants"/>), asks the screen frame to show it
+/// and remembers what it asked for last. It sits on the canvas root, and makes the screen frame there
+/// once before the first frame. It also answers the hub's main-menu, shop and gameplay-started events
+/// with the tap sound and the matching screen, for the whole run.
+/// </summary>
+public class UIManager : MonoSingleton<UIManager>
+{
+    public enum UIs
+    {
+        HUD = 0,
+        MainMenu = 1,
+        Win = 2,
+        Lose = 3,
+        Exit = 4,
+        Setting = 5,
+        Back = 6,
+        Shop = 7,
+        LevelUp = 8,
+        MiniGame = 9,
+        Config = 10,
+    }
+
+    /// <summary>The screen most recently asked for; HUD (0) until the manager has started.</summary>
+    public UIs activeScreen;
+
+    private ScreenFrameSettings _uiSettings = new();
+
+    [NonSerialized]
+    private ScreenFrame? _uiFrame;
+
+    private UIs _lastScreen;
+
+    [NonSerialized]
+    private bool _registered;
+
+    /// <summary>The screens, once the manager has started; null before.</summary>
+    public ScreenFrame? Frame => _uiFrame;
+
+    /// <summary>
+    /// Shows the screen of <paramref name="uIs"/> (hiding the one in front) and records the request. A
+    /// value without a screen shows nothing but is recorded all the same; asking for the screen already
+    /// shown asks the frame again, which leaves it as it is.
+    /// </summary>
+    public void ShowScreen(UIs uIs)
+    {
+        if (ScreenId(uIs) is { } id)
+        {
+            if (_uiFrame is null)
+            {
+                Log.Error($"{this}: asked for {uIs} before the screens were made; screens can be shown from the first frame on.");
+            }
+            else
+            {
+                _uiFrame.ShowScreen(id);
+            }
+        }
+        activeScreen = uIs;
+    }
+
+    /// <summary>Shows the screen remembered at start-up: always the main menu.</summary>
+    public void LoadLastScreen() => ShowScreen(_lastScreen);
+
+    protected override void OnBeforeFirstFrame()
+    {
+        _uiFrame = ScreenFrame.Create(_uiSettings ?? new ScreenFrameSettings(), Owner);
+        ShowScreen(UIs.MainMenu);
+        _lastScreen = UIs.MainMenu;
+        RegisterEvents();
+    }
+
+    /// <summary>
+    /// The desktop's way to the exit prompt: Escape while the main menu is in front. The input
+    /// controller's back event has nobody listening, so the key is read here; on every other screen
+    /// Escape does nothing (the exit prompt must not open over a level).
+    /// </summary>
+    protected override void OnEveryFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            UIExitGame();
+        }
+    }
+
+    /// <summary>
+    /// The handlers stay for the whole run; a manager that is destroyed (a scene torn down while another
+    /// goes on, as in tools and tests) takes them out so that a dead screen frame is never asked again.
+    /// </summary>
+    protected override void OnDestroyed()
+    {
+        if (_registered)
+        {
+            CustomEventManager.onMainMenuButtonPressed -= LoadMainMenuScreen;
+            CustomEventManager.onShopButtonPressed -= LoadShopScreen;
+            CustomEventManager.onGameplayStarted -= LoadHudScreen;
+            _registered = false;
+        }
+        base.OnDestroyed();
+    }
+
+    private void UIExitGame()
+    {
+        if (activeScreen == UIs.MainMenu)
+        {
+            ShowScreen(UIs.Exit);
+        }
+    }
+
+    private void LoadMainMenuScreen()
+    {
+        SoundManager.Instance?.PlaySfx(SfxSoundType.ButtonTap);
+        ShowScreen(UIs.MainMenu);
+    }
+
+    private void LoadShopScreen()
+    {
+        SoundManager.Instance?.PlaySfx(SfxSoundType.ButtonTap);
+        ShowScreen(UIs.Shop);
+    }
+
+    private void LoadHudScreen()
+    {
+        SoundManager.Instance?.PlaySfx(SfxSoundType.ButtonTap);
+        ShowScreen(UIs.HUD);
+    }
+
+    private void RegisterEvents()
+    {
+        CustomEventManager.onMainMenuButtonPressed += LoadMainMenuScreen;
+        CustomEventManager.onShopButtonPressed += LoadShopScreen;
+        CustomEventManager.onGameplayStarted += LoadHudScreen;
+        _registered = true;
+    }
+
+    private static string? ScreenId(UIs uIs) => uIs switch
+    {
+        UIs.HUD => Constants.HUD,
+        UIs.MainMenu => Constants.MainMenu,
+        UIs.Win => Constants.Win,
+        UIs.Lose => Constants.Lose,
+        UIs.Exit => Constants.Exit,
+        UIs.Setting => Constants.Settings,
+        UIs.Back => Constants.Back,
+        UIs.Shop => Constants.Shop,
+        UIs.LevelUp => Constants.LevelUp,
+        UIs.MiniGame => Constants.Minigame,
+        UIs.Config => Constants.Config,
+        _ => null,
+    };
+}
