@@ -1,0 +1,470 @@
+using System.Collections;
+using System.Numerics;
+using Plankway.Platform.Animation;
+using Plankway.Platform.Input;
+using Plankway.Platform.Mathematics;
+using Plankway.Platform.Physics;
+using Plankway.Platform.Rendering;
+using Plankway.Platform.Scene;
+
+namespace Plankway.Game;
+
+/// <summary>
+/// Drives the player's runner: it waits for gameplay to start, then runs forward on its own while the
+/// player steers by dragging sideways. Off solid ground it lays a plank from its stack every
+/// <see cref="pathGenOffset"/> seconds; with none left it jumps, and if it is still off ground when the
+/// jump ends it drowns and the level is failed. A blade slows it and knocks planks off. At the finish it
+/// either ends the level at once or, still winning with planks left, runs on over the water until they
+/// run out and then dances.
+/// <para>
+/// The runner chases a separate pacer object (<see cref="playerTargetObject"/>): steering turns the
+/// pacer, the pacer moves along its own facing, and the body follows its position and rotation.
+/// </para>
+/// </summary>
+public class PlayerController : Behaviour
+{
+    // Animation triggers and the carrying layer of the runner's controller.
+    private const string RunningTrigger = "Running";
+    private const string JumpingTrigger = "Jumping";
+    private const string CarryRunTrigger = "CarryRun";
+    private const string WaveDanceTrigger = "WaveDance";
+    private const string SadIdleTrigger = "SadIdle";
+    private const string DeathTrigger = "Death";
+    private const string HitToBodyTrigger = "HitToBody";
+    private const int CarryingLayer = 1;
+
+    // Degrees of yaw per pixel of horizontal drag, before the laziness smoothing.
+    private const float SteeringPerPixel = 0.2f;
+    private const float WaterAnimationSpeed = 1.2f;
+    private const float RotationFollow = 0.25f;
+    private const float FinishDelay = 0.5f;
+    private const float ReturnToGroundTime = 0.5f;
+    private const float SplashDelay = 0.3f;
+
+    // A blade hit drops the speed to this and brings it back up to the other over the recovery time.
+    private const float HitSpeed = 3f;
+    private const float RecoveredSpeed = 7.5f;
+    private const float HitRecoveryTime = 0.5f;
+    private const int PlanksDroppedPerHit = 5;
+    private const float DropPush = 200f;
+
+    /// <summary>Speed on ground, world units per second; a blade hit leaves it at 7.5.</summary>
+    public float runningSpeed;
+
+    /// <summary>Speed while off ground.</summary>
+    public float runningSpeedOnWater;
+
+    /// <summary>Least number of seconds between two planks laid.</summary>
+    public float pathGenOffset;
+
+    /// <summary>Seconds from the death animation to the fall.</summary>
+    public float deathDelay;
+
+    /// <summary>Seconds from the start of a jump to the landing check.</summary>
+    public float afterJumpDelay;
+
+    /// <summary>True while the runner runs.</summary>
+    public bool startRunning;
+
+    /// <summary>The runner's colour; its planks take it.</summary>
+    public Color dressColor = Color.White;
+
+    /// <summary>The pacer the runner chases.</summary>
+    public Placement? playerTargetObject;
+
+    /// <summary>Played where the runner falls into the water.</summary>
+    public ParticleEffect? waterSplash;
+
+    /// <summary>The runner's animations; layer 1 is the carrying layer.</summary>
+    public Animator? animator;
+
+    /// <summary>Kinematic and without gravity until the runner drowns.</summary>
+    public PhysicsBody? rb;
+
+    public StackController? stackController;
+
+    public PathCreator? pathCreator;
+
+    /// <summary>Carried by the runner until it drowns; then it stays where it was.</summary>
+    public Placement? mainCamera;
+
+    /// <summary>The runner's crown marker; the level root shows and hides it.</summary>
+    public SceneObject? crown;
+
+    /// <summary>Steering smoothing, 1 to 10: each update turns the pacer by 1/this of the way to its target yaw.</summary>
+    public float horizontalLaziness = 1f;
+
+    // Part of the runner's data (a level may set it); no behaviour reads or writes it.
+#pragma warning disable CS0169
+    private Vector3 _targetPosition;
+#pragma warning restore CS0169
+
+    // The pacer's rotation target (Euler degrees) from the last steering update.
+    private Vector3 _targetRotation;
+
+    public bool finishLineReached;
+
+    /// <summary>The last "ground" volume entered; a winner over water is carried back to it.</summary>
+    public Placement? lastGroundTouch;
+
+    public bool touchingGround = true;
+
+    /// <summary>Game time of the last plank laid; a jump sets it back to 0 so that the next plank goes down at once.</summary>
+    public float lastPlankGenerated;
+
+    /// <summary>A jump has started and no ground has been entered since.</summary>
+    public bool isJumping;
+
+    /// <summary>The carrying pose is on.</summary>
+    public bool isCarrying;
+
+    // Delayed calls and tween callbacks, made once: a hit or a jump must not allocate a closure.
+    private Action? _landingCheck;
+    private Action? _finishWon;
+    private Action? _finishLost;
+    private Action? _fall;
+    private Action? _danceOnGround;
+    private Action<float>? _writeRunningSpeed;
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        if (stackController is not null)
+        {
+            stackController.onStackUpdate += StackUpdated;
+        }
+        else
+        {
+            Log.Error($"{this}: no stackController is set; the runner carries no planks.");
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        // Taken out only when destroyed: a runner switched off and on again hears the start twice.
+        CustomEventManager.onGameplayStarted += GameStart;
+    }
+
+    protected override void OnDestroyed()
+    {
+        CustomEventManager.onGameplayStarted -= GameStart;
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        stackController?.SetPlankColor(dressColor);
+    }
+
+    protected override void OnEveryFrame()
+    {
+        var input = Input;
+        if (input.TouchCount > 0)
+        {
+            // A finger down before the start skips this whole frame, bridge step included.
+            if (!startRunning)
+            {
+                return;
+            }
+            var touch = input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Moved)
+            {
+                Steer(touch.DeltaPosition.X);
+            }
+        }
+        GeneratePath();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!startRunning)
+        {
+            return;
+        }
+        float speed;
+        if (touchingGround)
+        {
+            speed = runningSpeed;
+            SetAnimationSpeed(1f);
+        }
+        else
+        {
+            speed = runningSpeedOnWater;
+            SetAnimationSpeed(WaterAnimationSpeed);
+        }
+        if (playerTargetObject is null)
+        {
+            return;
+        }
+        var step = Time.DeltaTime * speed;
+        playerTargetObject.Position += playerTargetObject.Forward * step;
+        if (rb is not null)
+        {
+            var body = rb.Placement;
+            body.Position = MathX.MoveTowards(body.Position, playerTargetObject.Position, step);
+            body.Rotation = MathX.Slerp(body.Rotation, playerTargetObject.Rotation, RotationFollow);
+        }
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other.CompareTag("ground"))
+        {
+            Log.Info("touching ground");
+            lastGroundTouch = other.Placement;
+            touchingGround = true;
+            isJumping = false;
+        }
+        else if (other.CompareTag("nonGround"))
+        {
+            Log.Info("not touching ground");
+            touchingGround = false;
+        }
+        else if (other.CompareTag("finishline"))
+        {
+            FinishLine();
+        }
+        else if (other.CompareTag("blade"))
+        {
+            HitReaction();
+        }
+    }
+
+    protected override void OnTriggerLeft(Collider other)
+    {
+        if (other.CompareTag("ground"))
+        {
+            Log.Info("not touching ground");
+            touchingGround = false;
+        }
+    }
+
+    private void GameStart()
+    {
+        startRunning = true;
+        animator?.SetTrigger(RunningTrigger);
+    }
+
+    /// <summary>
+    /// Turns the pacer's yaw towards the dragged target by 1/<see cref="horizontalLaziness"/> of the way.
+    /// The arithmetic is on the angles as read back (each in [0, 360)): the target is built from the
+    /// same reading, so the difference is always 0.2 × dx for the yaw and 0 for pitch and roll, and a
+    /// yaw of 359.5 turned further right simply reads back near 0 the next time.
+    /// </summary>
+    private void Steer(float dx)
+    {
+        if (playerTargetObject is null)
+        {
+            return;
+        }
+        var e = playerTargetObject.LocalEulerAngles;
+        _targetRotation = new Vector3(e.X, e.Y + SteeringPerPixel * dx, e.Z);
+        var t = MathX.Clamp01(1f / horizontalLaziness);
+        playerTargetObject.LocalEulerAngles = e + (_targetRotation - e) * t;
+    }
+
+    /// <summary>The bridge step: off ground, one plank every <see cref="pathGenOffset"/> seconds, or a jump when none is left.</summary>
+    private void GeneratePath()
+    {
+        if (touchingGround)
+        {
+            return;
+        }
+        var now = Time.Time;
+        if (now - lastPlankGenerated < pathGenOffset)
+        {
+            return;
+        }
+        var plank = stackController?.GetPlank();
+        if (plank is not null)
+        {
+            pathCreator?.PlacePlank(plank.Placement);
+            lastPlankGenerated = now;
+            return;
+        }
+        if (isJumping)
+        {
+            // The stack is asked again next frame, so a plank picked up mid-jump goes down at once.
+            return;
+        }
+        lastPlankGenerated = 0f;
+        isJumping = true;
+        animator?.SetLayerWeight(CarryingLayer, 0f);
+        animator?.SetTrigger(JumpingTrigger);
+        _landingCheck ??= LandingCheck;
+        Tweens.DelayedCall(afterJumpDelay, _landingCheck, this);
+    }
+
+    private void LandingCheck()
+    {
+        if (touchingGround)
+        {
+            if (!finishLineReached)
+            {
+                animator?.SetTrigger(RunningTrigger);
+            }
+            else if (PlanksLeft() == 0)
+            {
+                LevelFinisher(true);
+            }
+            // On ground past the line with planks left: the bonus run goes on.
+            return;
+        }
+        if (!finishLineReached)
+        {
+            Die();
+            return;
+        }
+        // Past the line and over water with nothing left to lay: back to the last ground to dance.
+        startRunning = false;
+        _danceOnGround ??= DanceOnGround;
+        if (lastGroundTouch is null || !lastGroundTouch.Owner.IsAlive)
+        {
+            DanceOnGround();
+            return;
+        }
+        Tweens.Position(Owner, lastGroundTouch.Position, ReturnToGroundTime).OnComplete(_danceOnGround);
+    }
+
+    private void DanceOnGround()
+    {
+        FaceCamera();
+        animator?.SetTrigger(WaveDanceTrigger);
+        animator?.SetLayerWeight(CarryingLayer, 0f);
+        GameManager.Instance?.LevelUpgraded();
+    }
+
+    private void FinishLine()
+    {
+        finishLineReached = true;
+        var level = Level.Instance;
+        if (level is not null)
+        {
+            level.finishLineCrossed = true;
+        }
+        if (PlanksLeft() == 0)
+        {
+            _finishWon ??= FinishWon;
+            Tweens.DelayedCall(FinishDelay, _finishWon, this);
+        }
+        else if (level is not null && !level.playerWins)
+        {
+            _finishLost ??= FinishLost;
+            Tweens.DelayedCall(FinishDelay, _finishLost, this);
+        }
+        // Still winning with planks: run on and bridge; the landing check ends the level.
+    }
+
+    private void FinishWon() => LevelFinisher(true);
+
+    private void FinishLost() => LevelFinisher(false);
+
+    /// <summary>Ends the level for the runner: a dance for a win, a sad pose otherwise; the level-up screen either way.</summary>
+    private void LevelFinisher(bool win)
+    {
+        startRunning = false;
+        stackController?.Owner.SetActive(false);
+        FaceCamera();
+        animator?.SetTrigger(win ? WaveDanceTrigger : SadIdleTrigger);
+        animator?.SetLayerWeight(CarryingLayer, 0f);
+        GameManager.Instance?.LevelUpgraded();
+    }
+
+    private void HitReaction()
+    {
+        animator?.SetTrigger(HitToBodyTrigger);
+        runningSpeed = HitSpeed;
+        _writeRunningSpeed ??= WriteRunningSpeed;
+        // Two hits close together run two of these side by side; both end on the same speed.
+        Tweens.Value(this, HitSpeed, RecoveredSpeed, HitRecoveryTime, _writeRunningSpeed);
+        StartRoutine(StackDropRoutine());
+    }
+
+    private void WriteRunningSpeed(float value) => runningSpeed = value;
+
+    private void StackUpdated(int count)
+    {
+        if (count != 0 && !isCarrying)
+        {
+            animator?.SetLayerWeight(CarryingLayer, 1f);
+            animator?.SetTrigger(CarryRunTrigger);
+            isCarrying = true;
+        }
+        else if (count == 0 && isCarrying)
+        {
+            animator?.SetLayerWeight(CarryingLayer, 0f);
+            animator?.SetTrigger(RunningTrigger);
+            isCarrying = false;
+        }
+    }
+
+    /// <summary>Knocks up to five planks off the top, one per frame; they fall loose and stay in the level.</summary>
+    private IEnumerator StackDropRoutine()
+    {
+        for (var attempt = 0; attempt < PlanksDroppedPerHit; attempt++)
+        {
+            var plank = stackController?.GetPlank();
+            if (plank is null)
+            {
+                continue;
+            }
+            var body = plank.Get<PhysicsBody>();
+            var loose = body?.Owner ?? plank;
+            loose.SetParent(Level.Instance?.Owner, keepWorldPlacement: true);
+            if (body is not null)
+            {
+                body.IsKinematic = false;
+                body.AddForce(Vector3.UnitY * DropPush, PushMode.Continuous);
+            }
+            yield return null;
+        }
+    }
+
+    private void Die()
+    {
+        // Counts as ground from now on, so the bridge step stays quiet while the death plays.
+        touchingGround = true;
+        animator?.SetTrigger(DeathTrigger);
+        _fall ??= Fall;
+        Tweens.DelayedCall(deathDelay, _fall, this);
+    }
+
+    private void Fall()
+    {
+        var levelRoot = Level.Instance?.Owner;
+        // Left in the level where the runner went in, so the splash and the camera stay put.
+        waterSplash?.Owner.SetParent(levelRoot, keepWorldPlacement: true);
+        CallLater(nameof(WaterSplashEffect), SplashDelay);
+        mainCamera?.SetParent(levelRoot?.Placement, keepWorldPlacement: true);
+        startRunning = false;
+        if (rb is not null)
+        {
+            rb.UseGravity = true;
+            rb.IsKinematic = false;
+        }
+        GameManager.Instance?.LevelFailed();
+    }
+
+    private void WaterSplashEffect()
+    {
+        waterSplash?.Play();
+    }
+
+    private void FaceCamera()
+    {
+        if (animator is not null)
+        {
+            // The model turns round to face the camera behind it.
+            animator.Placement.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        }
+    }
+
+    private int PlanksLeft() => stackController?.PlanksCount ?? 0;
+
+    private void SetAnimationSpeed(float speed)
+    {
+        if (animator is not null)
+        {
+            animator.Speed = speed;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+using Plankway.Platform.Mathematics;
+using Plankway.Platform.Rendering;
+using Plankway.Platform.Routines;
+using Plankway.Platform.Scene;
+
+namespace Plankway.Game;
+
+/// <summary>
+/// The planks a runner carries on its back, bottom first. Gates add planks, which appear one per frame
+/// so the stack visibly grows and the template copies are spread over frames; the runner takes them off
+/// the top to lay a bridge or loses them when hit. After every change the owning runner is told the new
+/// count through <see cref="onStackUpdate"/>.
+/// </summary>
+public class StackController : Behaviour
+{
+    // Planks sit this far apart in height on the runner's back.
+    private const float PlankSpacing = 0.11f;
+
+    /// <summary>The plank template copied for each new plank.</summary>
+    public SceneObject? logRef;
+
+    /// <summary>Colour of each new plank; planks already carried keep theirs.</summary>
+    public Color plankColor = Color.White;
+
+    /// <summary>The planks carried, bottom first; the last one is the top.</summary>
+    public List<SceneObject> planks = new();
+
+    /// <summary>Told the number of planks after each change, an empty take included.</summary>
+    public Action<int>? onStackUpdate;
+
+    private bool _reportedMissingTemplate;
+
+    public int PlanksCount => planks.Count;
+
+    /// <summary>Adds <paramref name="count"/> planks, one per frame from the end of this frame on; nothing for zero or less.</summary>
+    public void AddToStack(int count)
+    {
+        StartRoutine(AddStackRoutine(count));
+    }
+
+    /// <summary>
+    /// Takes the top plank off the stack. It stays where it is, under the stack object, until the caller
+    /// moves it. Null on an empty stack; the count is announced either way.
+    /// </summary>
+    public SceneObject? GetPlank()
+    {
+        SceneObject? top = null;
+        if (planks.Count > 0)
+        {
+            var last = planks.Count - 1;
+            top = planks[last];
+            planks.RemoveAt(last);
+        }
+        onStackUpdate?.Invoke(planks.Count);
+        return top;
+    }
+
+    public void SetPlankColor(Color _color)
+    {
+        plankColor = _color;
+    }
+
+    private IEnumerator AddStackRoutine(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            // Routines run to their first wait inside the call, so the wait comes before each plank rather
+            // than after it: the caller still sees the old count when AddToStack returns, and the planks
+            // land at the ends of this frame and the next ones, one per frame.
+            yield return Wait.EndOfFrame;
+            if (logRef is null)
+            {
+                if (!_reportedMissingTemplate)
+                {
+                    Log.Error($"{this}: no logRef plank template is set; no planks are added.");
+                    _reportedMissingTemplate = true;
+                }
+                yield break;
+            }
+            AddPlank(logRef);
+        }
+    }
+
+    private void AddPlank(SceneObject template)
+    {
+        var copy = Create(template, Placement);
+        // Counted after the copy is attached, and every child counts, not only planks: with one other
+        // child on the stack object the first plank sits at height 0.
+        var children = Placement.ChildCount;
+        copy.Placement.LocalPosition = new Vector3(0f, (children - 2) * PlankSpacing, 0f);
+        var renderer = copy.Get<MeshRenderer>();
+        if (renderer is not null)
+        {
+            // The renderer's own material, so that recolouring later planks leaves this one alone.
+            renderer.Material.Color = plankColor;
+        }
+        // A template stored switched off pops up here instead of at its creation.
+        copy.SetActive(true);
+        planks.Add(copy);
+        onStackUpdate?.Invoke(planks.Count);
+    }
+}

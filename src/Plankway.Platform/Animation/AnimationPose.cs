@@ -1,0 +1,117 @@
+using System.Numerics;
+using Plankway.Platform.Mathematics;
+
+namespace Plankway.Platform.Animation;
+
+/// <summary>
+/// Local position, rotation and scale of each bone of a rig, with how much of each the pose really
+/// covers (0: no clip moves it, the rest value stands in). Blends keep covered values apart from rest
+/// values, so that an upper layer fading out hands its bones back to the layers below instead of
+/// pulling them towards the rest pose. Made once per animator; no work on it allocates.
+/// </summary>
+internal sealed class AnimationPose
+{
+    public AnimationPose(int bones)
+    {
+        Position = new Vector3[bones];
+        Rotation = new Quaternion[bones];
+        Scale = new Vector3[bones];
+        PositionWeight = new float[bones];
+        RotationWeight = new float[bones];
+        ScaleWeight = new float[bones];
+    }
+
+    public Vector3[] Position { get; }
+    public Quaternion[] Rotation { get; }
+    public Vector3[] Scale { get; }
+    public float[] PositionWeight { get; }
+    public float[] RotationWeight { get; }
+    public float[] ScaleWeight { get; }
+
+    public int Count => Position.Length;
+
+    /// <summary>The rig's rest pose, covering nothing.</summary>
+    public void Reset(AnimatorRig rig)
+    {
+        Array.Copy(rig.RestPosition, Position, Count);
+        Array.Copy(rig.RestRotation, Rotation, Count);
+        Array.Copy(rig.RestScale, Scale, Count);
+        Array.Clear(PositionWeight);
+        Array.Clear(RotationWeight);
+        Array.Clear(ScaleWeight);
+    }
+
+    public void CopyFrom(AnimationPose other)
+    {
+        Array.Copy(other.Position, Position, Count);
+        Array.Copy(other.Rotation, Rotation, Count);
+        Array.Copy(other.Scale, Scale, Count);
+        Array.Copy(other.PositionWeight, PositionWeight, Count);
+        Array.Copy(other.RotationWeight, RotationWeight, Count);
+        Array.Copy(other.ScaleWeight, ScaleWeight, Count);
+    }
+
+    /// <summary>
+    /// Adds one clip's value with a weight. Values of one bone form a running weighted mean, so the
+    /// order clips are added in does not matter; the sum of the weights is how much the pose covers.
+    /// </summary>
+    public void Add(int bone, TrackProperty property, Vector3 value, float weight)
+    {
+        switch (property)
+        {
+            case TrackProperty.Rotation:
+            {
+                var q = Rotations.FromEuler(value);
+                var had = RotationWeight[bone];
+                var sum = had + weight;
+                Rotation[bone] = had <= 0f ? q : Quaternion.Slerp(Rotation[bone], q, weight / sum);
+                RotationWeight[bone] = sum;
+                break;
+            }
+            case TrackProperty.Position:
+            {
+                var had = PositionWeight[bone];
+                var sum = had + weight;
+                Position[bone] = had <= 0f ? value : Vector3.Lerp(Position[bone], value, weight / sum);
+                PositionWeight[bone] = sum;
+                break;
+            }
+            default:
+            {
+                var had = ScaleWeight[bone];
+                var sum = had + weight;
+                Scale[bone] = had <= 0f ? value : Vector3.Lerp(Scale[bone], value, weight / sum);
+                ScaleWeight[bone] = sum;
+                break;
+            }
+        }
+    }
+
+    /// <summary>Turns this pose into the cross-fade from another pose to it, <paramref name="t"/> of the way along.</summary>
+    public void FadeFrom(AnimationPose from, float t)
+    {
+        for (var b = 0; b < Count; b++)
+        {
+            Position[b] = Mix(from.Position[b], from.PositionWeight[b], Position[b], PositionWeight[b], t, out PositionWeight[b]);
+            Scale[b] = Mix(from.Scale[b], from.ScaleWeight[b], Scale[b], ScaleWeight[b], t, out ScaleWeight[b]);
+
+            var wa = (1f - t) * from.RotationWeight[b];
+            var wb = t * RotationWeight[b];
+            var sum = wa + wb;
+            if (sum > 0f)
+            {
+                Rotation[b] = Quaternion.Slerp(from.Rotation[b], Rotation[b], wb / sum);
+            }
+            RotationWeight[b] = sum;
+        }
+    }
+
+    private static Vector3 Mix(Vector3 a, float coverA, Vector3 b, float coverB, float t, out float cover)
+    {
+        var wa = (1f - t) * coverA;
+        var wb = t * coverB;
+        var sum = wa + wb;
+        cover = sum;
+        return sum > 0f ? Vector3.Lerp(a, b, wb / sum) : b;
+    }
+}
