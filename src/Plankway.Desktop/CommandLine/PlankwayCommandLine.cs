@@ -14,9 +14,11 @@ internal static class PlankwayCommandLine
         var width = new Option<int>("--width") { Description = "Window width in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultHeight };
         var fps = new Option<int>("--fps") { Description = "Frame-rate cap; 0 for none (to measure)", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultFps };
+        var scene = new Option<string?>("--scene") { Description = "What the window opens: game (content/Scenes/Main.json, the default once it exists), demo, or a template name", Recursive = true };
+        var reportUi = new Option<string?>("--report-ui") { Description = "Write the visible screen and its widgets as JSON to this file", Recursive = true, Hidden = true };
 
         var root = new RootCommand("Plankway: race across the islands, laying planks over the water.");
-        foreach (var option in new Option[] { dataDir, seed, content, tuningUri, width, height, fps })
+        foreach (var option in new Option[] { dataDir, seed, content, tuningUri, width, height, fps, scene, reportUi })
         {
             root.Add(option);
         }
@@ -40,6 +42,8 @@ internal static class PlankwayCommandLine
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 TargetFps = result.GetValue(fps),
+                SceneResource = StartScene.Resolve(result.GetValue(scene), folder),
+                ReportUiPath = result.GetValue(reportUi),
             };
         }
 
@@ -49,13 +53,15 @@ internal static class PlankwayCommandLine
         var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken", DefaultValueFactory = _ => 90 };
         var stats = new Option<bool>("--stats") { Description = "Also print colour statistics and frame times" };
         var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay (F3) in the picture" };
+        var screen = new Option<string?>("--screen") { Description = $"Show this game screen first: {UI.GameScreens.Names}" };
         var screenshot = new Command("screenshot", "Open a window, run some frames and save the last one as a PNG");
         screenshot.Add(outFile);
         screenshot.Add(frames);
         screenshot.Add(stats);
         screenshot.Add(overlay);
+        screenshot.Add(screen);
         screenshot.SetAction(result => Read(result, out var code) is { } options
-            ? ScreenshotCommand.Run(options, result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(stats), result.GetValue(overlay))
+            ? ScreenshotCommand.Run(options, new ScreenshotRequest(result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(stats), result.GetValue(overlay), result.GetValue(screen)))
             : code);
         root.Add(screenshot);
 

@@ -1,10 +1,11 @@
-using Plankway.Desktop.Demo;
 using Plankway.Desktop.Hosting;
+using Plankway.Desktop.UI;
+using Plankway.Game;
 using Plankway.Platform.Diagnostics;
 
 namespace Plankway.Desktop.CommandLine;
 
-/// <summary>`plankway`: the game in a window until it is closed.</summary>
+/// <summary>`plankway`: the game in a window until it is closed or the game asks to quit (the exit prompt).</summary>
 internal static class PlayCommand
 {
     public static int Run(HostOptions options)
@@ -18,14 +19,28 @@ internal static class PlayCommand
         }
         var scene = GameSession.CreateScene(options, log);
         host.Attach(scene);
-        if (DemoLoader.TryLoad(scene, out var loadProblem) is null)
+        if (StartScene.TryLoad(scene, options.SceneResource, out var loadProblem) is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");
             return ExitCodes.Failed;
         }
-        while (!host.ShouldClose)
+        var report = options.ReportUiPath is null ? null : new UIStateReport(options.ReportUiPath, log);
+        var quit = false;
+        ApplicationQuit.Handler = () => quit = true;
+        try
         {
-            host.RunFrame(scene);
+            while (!quit && !host.ShouldClose)
+            {
+                host.RunFrame(scene);
+                report?.AfterFrame(scene);
+            }
+        }
+        finally
+        {
+            ApplicationQuit.Handler = null;
+            // The frame loop saves after every frame; this catches a change made after the last one.
+            scene.Preferences.Save();
+            report?.Write(scene);
         }
         return ExitCodes.Ok;
     }

@@ -1,25 +1,41 @@
 using System.Globalization;
-using Plankway.Desktop.Demo;
 using Plankway.Desktop.Hosting;
+using Plankway.Desktop.UI;
+using Plankway.Game;
 using Plankway.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Plankway.Desktop.CommandLine;
 
-/// <summary>`plankway screenshot`: a real window runs N frames, and the last one is written as a PNG.</summary>
+/// <summary>
+/// `plankway screenshot`: a real window runs N frames, and the last one is written as a PNG. With
+/// --screen the game shows that screen after its first frame, as the game itself would ask for it.
+/// </summary>
 internal static class ScreenshotCommand
 {
     /// <summary>Frames left out of the timing: the first ones upload meshes and compile shaders.</summary>
     private const int WarmUpFrames = 10;
 
-    public static int Run(HostOptions options, string outPath, int frames, bool printStats, bool showOverlay)
+    public static int Run(HostOptions options, ScreenshotRequest request)
     {
+        var frames = request.Frames;
         if (frames < 1)
         {
             Console.Error.WriteLine($"error: --frames must be at least 1 (got {frames})");
             return ExitCodes.Environment;
         }
-        var fullPath = Path.GetFullPath(outPath);
+        UIManager.UIs screen = default;
+        if (request.Screen is not null && !GameScreens.TryParse(request.Screen, out screen))
+        {
+            Console.Error.WriteLine($"error: --screen {request.Screen}: not a screen; the screens are {GameScreens.Names}");
+            return ExitCodes.Environment;
+        }
+        if (request.Screen is not null)
+        {
+            // The screens are made in the first frame, so the asked-for one can come up in the second at the earliest.
+            frames = Math.Max(frames, 2);
+        }
+        var fullPath = Path.GetFullPath(request.OutPath);
         if (!fullPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             Console.Error.WriteLine($"error: {fullPath}: the screenshot is written as PNG; give the file a .png name");
@@ -42,14 +58,15 @@ internal static class ScreenshotCommand
             Console.Error.WriteLine($"error: {problem}");
             return ExitCodes.Environment;
         }
-        host.Overlay.Visible = showOverlay;
+        host.Overlay.Visible = request.ShowOverlay;
         var scene = GameSession.CreateScene(options, log);
         host.Attach(scene);
-        if (DemoLoader.TryLoad(scene, out var loadProblem) is null)
+        if (StartScene.TryLoad(scene, options.SceneResource, out var loadProblem) is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");
             return ExitCodes.Failed;
         }
+        var report = options.ReportUiPath is null ? null : new UIStateReport(options.ReportUiPath, log);
         long allocatedAtWarmUp = 0;
         for (var frame = 1; frame <= frames; frame++)
         {
@@ -68,7 +85,14 @@ internal static class ScreenshotCommand
                 host.Renderer.RequestCapture();
             }
             host.RunFrame(scene);
+            report?.AfterFrame(scene);
+            if (frame == 1 && request.Screen is not null && !Show(scene, screen, out var code))
+            {
+                return code;
+            }
         }
+        scene.Preferences.Save();
+        report?.Write(scene);
         // Managed bytes per frame once warm, the picture's read-back in the last frame included.
         var bytesPerFrame = frames > WarmUpFrames
             ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - WarmUpFrames + 1)
@@ -86,9 +110,10 @@ internal static class ScreenshotCommand
                 return ExitCodes.Failed;
             }
             Console.WriteLine($"screenshot: {fullPath}");
-            if (printStats)
+            if (request.PrintStats)
             {
                 PrintStats(image, host.Timer, bytesPerFrame);
+                PrintUiStats(host.UI);
             }
         }
         finally
@@ -96,6 +121,36 @@ internal static class ScreenshotCommand
             Raylib.UnloadImage(image);
         }
         return ExitCodes.Ok;
+    }
+
+    private static bool Show(Platform.Scene.Scene scene, UIManager.UIs screen, out int exitCode)
+    {
+        exitCode = ExitCodes.Ok;
+        if (!GameScreens.TryShow(scene, screen, out var problem))
+        {
+            Console.Error.WriteLine($"error: --screen {screen}: {problem}");
+            exitCode = ExitCodes.Environment;
+            return false;
+        }
+        var frame = GameScreens.FindManager(scene)?.Frame;
+        if (screen != UIManager.UIs.MainMenu && frame?.VisibleScreenId is { } shown && IsMainMenu(frame, shown))
+        {
+            Console.Error.WriteLine($"error: --screen {screen}: the game made no such screen (made: {string.Join(", ", frame.ScreenIds)})");
+            exitCode = ExitCodes.Failed;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Still on the main menu after asking for another screen: that screen was not made.</summary>
+    private static bool IsMainMenu(Platform.UI.ScreenFrame frame, string shown) =>
+        string.Equals(shown, Constants.MainMenu, StringComparison.Ordinal) && frame.ScreenIds.Count > 0;
+
+    private static void PrintUiStats(UIPainter ui)
+    {
+        var s = ui.Stats;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ui_items: {s.Items}\nui_quads: {s.Quads}\nui_texture_switches: {s.TextureSwitches}\nui_clip_changes: {s.ClipChanges}\nui_atlases: {ui.AtlasCount}"));
     }
 
     private static unsafe void PrintStats(Image image, FrameTimer timer, double bytesPerFrame)

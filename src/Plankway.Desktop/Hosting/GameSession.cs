@@ -1,13 +1,16 @@
 using System.Reflection;
 using Plankway.Desktop.CommandLine;
+using Plankway.Platform.Animation;
+using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Haptics;
 using Plankway.Platform.Scene;
 using Plankway.Platform.Storage;
 
 namespace Plankway.Desktop.Hosting;
 
-/// <summary>A scene wired to the services a run needs: seeded random, data folder, preferences, content.</summary>
+/// <summary>A scene wired to the services a run needs: seeded random, data folder, preferences, content, haptics.</summary>
 internal static class GameSession
 {
     /// <summary>The assemblies whose components templates may name.</summary>
@@ -18,17 +21,21 @@ internal static class GameSession
         typeof(GameSession).Assembly,
     ];
 
-    /// <summary>The content library with the engine's asset readers (meshes, materials) registered.</summary>
+    /// <summary>The content library with the engine's asset readers (meshes, materials, sound clips) registered.</summary>
     public static ContentLibrary OpenContent(string contentDir)
     {
         var library = new ContentLibrary(contentDir, ComponentAssemblies());
         StandardAssets.Register(library);
+        AudioAssets.Register(library);
+        AnimationAssets.Register(library);
         return library;
     }
 
     public static Scene CreateScene(HostOptions options, GameLog log)
     {
         var scene = new Scene(options.Seed, log);
+        // The desktop has no vibration motor: each haptic becomes a line in the scene's log.
+        HapticsLibrary.Backend = new RecordingHapticsBackend(scene.Log.Info);
         var folder = new DataFolder(options.DataDir);
         scene.DataFolder = folder;
         scene.Preferences = new PreferencesStore(folder, log.Warning);

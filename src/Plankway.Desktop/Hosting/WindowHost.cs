@@ -1,6 +1,8 @@
+using Plankway.Desktop.Audio;
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Input;
 using Plankway.Desktop.Rendering;
+using Plankway.Desktop.UI;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Scene;
 using Raylib_cs;
@@ -9,19 +11,25 @@ namespace Plankway.Desktop.Hosting;
 
 /// <summary>
 /// The game window: opens it (portrait, resizable, 4x MSAA), owns the renderer, input device and debug
-/// overlay, and runs frames. F11 toggles borderless full screen, F3 the overlay.
+/// overlay, and the sound card when there is one, and runs frames. F11 toggles borderless full screen, F3 the overlay.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
     private readonly RaylibInput _input = new();
+    private readonly RaylibAudioDevice? _audio;
+    private Scene? _scene;
     private bool _open;
 
-    private WindowHost(RaylibRenderer renderer, DebugOverlay overlay, FrameTimer timer)
+    private WindowHost(RaylibRenderer renderer, DebugOverlay overlay, FrameTimer timer, RaylibAudioDevice? audio, UIPainter ui)
     {
+        UI = ui;
+        _audio = audio;
         Renderer = renderer;
         Overlay = overlay;
         Timer = timer;
         _open = true;
+        // The UI over the 3D picture, the overlay over both.
+        renderer.AddLayer(ui);
         renderer.AddLayer(overlay);
     }
 
@@ -30,6 +38,8 @@ internal sealed class WindowHost : IDisposable
     public DebugOverlay Overlay { get; }
 
     public FrameTimer Timer { get; }
+
+    public UIPainter UI { get; }
 
     /// <summary>Opens the window, or says why it could not (no display, no OpenGL 3.3).</summary>
     public static WindowHost? TryOpen(HostOptions options, GameLog log, out string? problem)
@@ -58,13 +68,29 @@ internal sealed class WindowHost : IDisposable
         var renderer = new RaylibRenderer(log, options.ContentDir);
         var fontPath = options.ContentDir is null ? null : Path.Combine(options.ContentDir, "Fonts", RaylibRenderer.FontFileName);
         var timer = new FrameTimer();
-        return new WindowHost(renderer, new DebugOverlay(timer, renderer.Stats, fontPath), timer);
+        // Without a sound card raylib's own warning would repeat the one line the device logs.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var audio = RaylibAudioDevice.TryOpen(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return new WindowHost(renderer, new DebugOverlay(timer, renderer.Stats, fontPath), timer, audio, new UIPainter(log, options.ContentDir));
     }
 
     public void Attach(Scene scene)
     {
         scene.InputSource = _input;
         scene.Renderer = Renderer;
+        UI.Attach(scene);
+        // Without a sound card the scene keeps its silent device. One scene at a time owns the sound
+        // card: each scene numbers its voices from one.
+        if (_audio is not null)
+        {
+            if (_scene is not null && !ReferenceEquals(_scene, scene))
+            {
+                _scene.Audio.Device = null;
+            }
+            scene.Audio.Device = _audio;
+            _scene = scene;
+        }
     }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
@@ -91,6 +117,13 @@ internal sealed class WindowHost : IDisposable
             return;
         }
         _open = false;
+        if (_scene is not null)
+        {
+            // Voices still sounding move to a silent device instead of pointing at unloaded sounds.
+            _scene.Audio.Device = null;
+        }
+        _audio?.Dispose();
+        UI.Dispose();
         Overlay.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();

@@ -1,0 +1,9 @@
+namespace Plankway.Desktop.CommandLine;
+
+/// <summary>What `plankway screenshot` was asked for, beside the common options.</summary>
+/// <param name="OutPath">The PNG to write.</param>
+/// <param name="Frames">Frames to run; the last one is the picture.</param>
+/// <param name="PrintStats">Also print colour statistics, frame times and the UI's cost.</param>
+/// <param name="ShowOverlay">Show the debug overlay in the picture.</param>
+/// <param name="Screen">A game screen to show after the first frame (a <c>UIManager.UIs</c> name), or null.</param>
+internal sealed record ScreenshotRequest(string OutPath, int Frames, bool PrintStats, bool ShowOverlay, string? Screen);

@@ -1,0 +1,224 @@
+using System.Text.Json;
+using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Scene;
+using Plankway.Platform.UI;
+
+namespace Plankway.Desktop.UI;
+
+/// <summary>
+/// The hidden --report-ui FILE: what the window shows, as JSON, for tests that drive the real game with
+/// OS input. The file is rewritten (whole, by rename) each time the visible screen changes and once more
+/// at exit: the screens in front, and the widgets on them with their values and pixel rectangles (y
+/// down from the window's top-left), so a test can wait for a screen and read what it shows.
+/// </summary>
+internal sealed class UIStateReport
+{
+    private readonly string _path;
+    private readonly GameLog _log;
+    private readonly List<SceneObject> _visible = new(4);
+    private SceneObject? _lastFront;
+    private int _lastCount = -1;
+    private bool _failed;
+
+    public UIStateReport(string path, GameLog log)
+    {
+        _path = Path.GetFullPath(path);
+        _log = log;
+    }
+
+    /// <summary>Writes the report when the screens in front are not the ones of the last report.</summary>
+    public void AfterFrame(Scene scene)
+    {
+        var count = CountVisible(scene, out var front);
+        if (count == _lastCount && ReferenceEquals(front, _lastFront))
+        {
+            return;
+        }
+        _lastCount = count;
+        _lastFront = front;
+        Write(scene);
+    }
+
+    public void Write(Scene scene)
+    {
+        _visible.Clear();
+        CollectVisible(scene, _visible);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var temp = _path + ".tmp";
+            using (var stream = File.Create(temp))
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                WriteJson(json, scene);
+            }
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failed)
+            {
+                _failed = true;
+                _log.Warning($"UI report: could not write {_path} ({e.Message}).");
+            }
+        }
+    }
+
+    private void WriteJson(Utf8JsonWriter json, Scene scene)
+    {
+        json.WriteStartObject();
+        json.WriteNumber("frame", scene.Clock.FrameCount);
+        json.WriteNumber("screenWidth", scene.Input.ScreenWidth);
+        json.WriteNumber("screenHeight", scene.Input.ScreenHeight);
+        if (GameScreens.FindManager(scene) is { } manager)
+        {
+            json.WriteString("activeScreen", manager.activeScreen.ToString());
+        }
+        json.WriteStartArray("visibleScreens");
+        foreach (var screen in _visible)
+        {
+            json.WriteStringValue(screen.Name);
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("widgets");
+        foreach (var screen in _visible)
+        {
+            WriteWidgets(json, screen, screen.Name);
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteWidgets(Utf8JsonWriter json, SceneObject o, string path)
+    {
+        for (var i = 0; i < o.ComponentCount; i++)
+        {
+            var c = o.GetComponentAt(i);
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case UISlider slider:
+                    Start(json, "slider", path, slider.Owner.Get<UIRect>());
+                    json.WriteNumber("value", slider.Value);
+                    json.WriteNumber("min", slider.MinValue);
+                    json.WriteNumber("max", slider.MaxValue);
+                    if (slider.HandleRect is { IsAlive: true } handle)
+                    {
+                        WriteRect(json, "handle", handle.ScreenRect);
+                    }
+                    WriteMethods(json, slider.OnValueChanged);
+                    json.WriteEndObject();
+                    break;
+                case UIToggle toggle:
+                    Start(json, "toggle", path, toggle.Owner.Get<UIRect>());
+                    json.WriteBoolean("isOn", toggle.IsOn);
+                    WriteMethods(json, toggle.OnValueChanged);
+                    json.WriteEndObject();
+                    break;
+                case UIInputField field:
+                    Start(json, "input", path, field.Owner.Get<UIRect>());
+                    json.WriteString("text", field.Text);
+                    json.WriteEndObject();
+                    break;
+                case UIButton button:
+                    Start(json, "button", path, button.Owner.Get<UIRect>());
+                    json.WriteBoolean("interactable", button.IsInteractable);
+                    WriteMethods(json, button.OnClick);
+                    json.WriteEndObject();
+                    break;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveInHierarchy)
+            {
+                WriteWidgets(json, child, path + "/" + child.Name);
+            }
+        }
+    }
+
+    private static void Start(Utf8JsonWriter json, string kind, string path, UIRect? rect)
+    {
+        json.WriteStartObject();
+        json.WriteString("kind", kind);
+        json.WriteString("path", path);
+        if (rect is not null)
+        {
+            WriteRect(json, "rect", rect.ScreenRect);
+        }
+    }
+
+    private static void WriteRect(Utf8JsonWriter json, string name, UIRectangle r)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(r.X);
+        json.WriteNumberValue(r.Y);
+        json.WriteNumberValue(r.Width);
+        json.WriteNumberValue(r.Height);
+        json.WriteEndArray();
+    }
+
+    private static void WriteMethods(Utf8JsonWriter json, UIEventBase e)
+    {
+        json.WriteStartArray("calls");
+        foreach (var call in e.Calls)
+        {
+            if (call is not null)
+            {
+                json.WriteStringValue(call.Method);
+            }
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>How many screens are in front and the first of them, without allocating (every frame).</summary>
+    private static int CountVisible(Scene scene, out SceneObject? front)
+    {
+        front = null;
+        var count = 0;
+        var ui = UIEventSystem.For(scene);
+        if (ui is null)
+        {
+            return 0;
+        }
+        for (var c = 0; c < ui.CanvasCount; c++)
+        {
+            var root = ui.GetCanvas(c).Owner;
+            for (var i = 0; i < root.ChildCount; i++)
+            {
+                var child = root.GetChild(i);
+                if (child.ActiveInHierarchy && child.Get<WindowScreen>() is not null)
+                {
+                    front ??= child;
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private static void CollectVisible(Scene scene, List<SceneObject> into)
+    {
+        var ui = UIEventSystem.For(scene);
+        if (ui is null)
+        {
+            return;
+        }
+        for (var c = 0; c < ui.CanvasCount; c++)
+        {
+            var root = ui.GetCanvas(c).Owner;
+            for (var i = 0; i < root.ChildCount; i++)
+            {
+                var child = root.GetChild(i);
+                if (child.ActiveInHierarchy && child.Get<WindowScreen>() is not null)
+                {
+                    into.Add(child);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using Plankway.Platform.UI;
+
+namespace Plankway.Desktop.Tests.EndToEnd;
+
+/// <summary>The window's --report-ui file, read back: the screens in front and their widgets.</summary>
+internal sealed class UIReport
+{
+    public IReadOnlyList<string> VisibleScreens { get; private init; } = [];
+
+    public IReadOnlyList<Widget> Widgets { get; private init; } = [];
+
+    public long Frame { get; private init; }
+
+    public static UIReport Parse(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        var screens = new List<string>();
+        foreach (var s in root.GetProperty("visibleScreens").EnumerateArray())
+        {
+            screens.Add(s.GetString()!);
+        }
+        var widgets = new List<Widget>();
+        foreach (var w in root.GetProperty("widgets").EnumerateArray())
+        {
+            var calls = new List<string>();
+            if (w.TryGetProperty("calls", out var list))
+            {
+                foreach (var c in list.EnumerateArray())
+                {
+                    calls.Add(c.GetString()!);
+                }
+            }
+            widgets.Add(new Widget(
+                w.GetProperty("kind").GetString()!,
+                w.GetProperty("path").GetString()!,
+                w.TryGetProperty("rect", out var rect) ? ReadRect(rect) : default,
+                w.TryGetProperty("value", out var value) ? value.GetSingle() : null,
+                calls));
+        }
+        return new UIReport { VisibleScreens = screens, Widgets = widgets, Frame = root.GetProperty("frame").GetInt64() };
+    }
+
+    /// <summary>The one widget of a kind whose event calls <paramref name="method"/>.</summary>
+    public Widget Find(string kind, string method)
+    {
+        var found = Widgets.Where(w => w.Kind == kind && w.Calls.Contains(method)).ToList();
+        Assert.True(found.Count == 1,
+            $"expected one {kind} calling {method} on [{string.Join(", ", VisibleScreens)}], found {found.Count}: " +
+            string.Join("; ", Widgets.Select(w => $"{w.Kind} {w.Path} -> {string.Join("/", w.Calls)}")));
+        return found[0];
+    }
+
+    private static UIRectangle ReadRect(JsonElement e) =>
+        new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
+
+    public sealed record Widget(string Kind, string Path, UIRectangle Rect, float? Value, IReadOnlyList<string> Calls);
+}

@@ -1,0 +1,64 @@
+using Plankway.Desktop.CommandLine;
+using Plankway.Desktop.Demo;
+using Plankway.Desktop.Tests.Smoke;
+using Plankway.Desktop.UI;
+using Plankway.Game;
+
+namespace Plankway.Desktop.Tests.UI;
+
+/// <summary>What a window run opens (--scene) and which screen it shows first (--screen).</summary>
+public sealed class StartChoicesTests
+{
+    [Theory]
+    [InlineData(null, true, StartScene.GameResource)]
+    [InlineData(null, false, DemoLoader.ResourceName)]
+    [InlineData("", true, StartScene.GameResource)]
+    [InlineData("demo", true, DemoLoader.ResourceName)]
+    [InlineData("Demo", true, DemoLoader.ResourceName)]
+    [InlineData("game", false, StartScene.GameResource)]
+    [InlineData("Fixtures/Paint", true, "Fixtures/Paint")]
+    public void The_game_opens_by_default_once_its_scene_exists(string? choice, bool gameSceneExists, string expected)
+    {
+        using var content = new TempFolder();
+        if (gameSceneExists)
+        {
+            content.Write("Scenes/Main.json", "{}");
+        }
+        Assert.Equal(expected, StartScene.Resolve(choice, content.Path));
+    }
+
+    [Theory]
+    [InlineData("HUD", UIManager.UIs.HUD)]
+    [InlineData("MainMenu", UIManager.UIs.MainMenu)]
+    [InlineData("setting", UIManager.UIs.Setting)]
+    [InlineData(" Config ", UIManager.UIs.Config)]
+    [InlineData("LEVELUP", UIManager.UIs.LevelUp)]
+    public void Screens_are_named_as_the_game_names_them_in_any_case(string name, UIManager.UIs expected)
+    {
+        Assert.True(GameScreens.TryParse(name, out var screen));
+        Assert.Equal(expected, screen);
+    }
+
+    [Theory]
+    [InlineData("Settings")]
+    [InlineData("5")]
+    [InlineData("-1")]
+    [InlineData("11")]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("HUD,Win")]
+    public void Anything_else_is_not_a_screen(string? name) => Assert.False(GameScreens.TryParse(name, out _));
+
+    [Fact]
+    public void An_unknown_screen_stops_the_screenshot_before_a_window_opens_and_lists_the_screens()
+    {
+        using var folder = new TempFolder();
+        var png = folder.File("never.png");
+        var result = PlankwayProcess.Run(["screenshot", "--out", png, "--screen", "Settings"], environment => environment.Remove("DISPLAY"));
+
+        Assert.True(result.ExitCode == ExitCodes.Environment, result.ToString());
+        Assert.Contains("HUD, MainMenu, Win, Lose, Exit, Setting, Back, Shop, LevelUp, MiniGame, Config", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("no display", result.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(png));
+    }
+}
