@@ -1,7 +1,7 @@
 namespace Plankway.Platform.Physics;
 
-/// <summary>A set of physics layers (0 to 31), one bit each, that a query looks at.</summary>
-public readonly record struct LayerMask(int Bits)
+/// <summary>A set of physics layers (0 to 31), one bit each, that a query looks at. In a template: { "Bits": 32 } is layer 5.</summary>
+public record struct LayerMask(int Bits)
 {
     public static LayerMask All => new(-1);
 
