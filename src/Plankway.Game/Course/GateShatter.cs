@@ -41,8 +41,10 @@ public class GateShatter : Behaviour
                 continue;
             }
             var struck = hit.SceneObject;
-            // Off the gate first, so that what is struck stays where it is while the gate sinks.
-            struck.SetParent(null);
+            // Off the gate first, so that what is struck stays where it is while the gate sinks; it goes
+            // under the level root rather than the scene root so that it leaves with the level.
+            var level = Level.Instance;
+            struck.SetParent(level is not null && level.IsAlive ? level.Owner : null);
             struck.SendMessage("Shatter", hit.Point);
         }
     }

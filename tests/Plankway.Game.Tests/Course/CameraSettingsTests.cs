@@ -1,0 +1,120 @@
+using System.Numerics;
+using Plankway.Platform.Mathematics;
+using Plankway.Platform.Rendering;
+
+namespace Plankway.Game.Tests;
+
+[Collection(ClassWideState.Name)]
+public sealed class CameraSettingsTests : IDisposable
+{
+    private static readonly Vector3 StartAt = new(0f, 6f, -8f);
+    private static readonly Vector3 StartEuler = new(25f, 10f, 0f);
+    private static readonly Vector3 WinAt = new(3f, 4f, 90f);
+
+    private readonly CourseScene _course = new();
+    private readonly CameraSettings _settings;
+    private readonly Rotate _spin;
+    private readonly Camera _camera;
+
+    public CameraSettingsTests()
+    {
+        CustomEventManager.ResetForTests();
+        var scene = _course.Scene;
+        var rig = scene.CreateObject("CameraRig");
+        rig.SetActive(false);
+        _spin = rig.Add<Rotate>();
+        _spin.speed = 1f;
+        _spin.eulerAngles = new Vector3(0f, 30f, 0f);
+        _spin.IsEnabled = false;
+        _settings = rig.Add<CameraSettings>();
+        _camera = scene.CreateObject("Camera", rig).Add<Camera>();
+        var start = scene.CreateObject("Start");
+        start.Placement.Position = StartAt;
+        start.Placement.EulerAngles = StartEuler;
+        var win = scene.CreateObject("WinPoint");
+        win.Placement.Position = WinAt;
+        _settings._camera = _camera;
+        _settings.originalPositionObject = start;
+        _settings.winReferencePositionObject = win;
+        rig.SetActive(true);
+        _course.Host.Step();
+    }
+
+    public void Dispose() => CustomEventManager.ResetForTests();
+
+    private void StepSeconds(float seconds)
+    {
+        var until = _course.Time + seconds;
+        _course.Host.StepUntil(() => _course.Time >= until - 1e-4f, 200);
+    }
+
+    [Fact]
+    public void A_win_glides_the_camera_to_the_viewpoint_in_0_3_seconds_keeping_its_facing_then_spins_the_rig()
+    {
+        _camera.Placement.Position = new Vector3(0f, 5f, 60f);
+        _camera.Placement.EulerAngles = new Vector3(20f, 0f, 0f);
+
+        var facing = _camera.Placement.Rotation;
+        var wonAt = _course.Time;
+
+        CustomEventManager.LevelCompleted();
+        StepSeconds(0.15f);
+        Assert.False(_spin.IsEnabled);
+        Assert.NotEqual(WinAt, _camera.Placement.Position);
+        _course.Host.StepUntil(() => _spin.IsEnabled, 30);
+
+        // Looked at in the frame the glide ends, before the spin has turned the rig.
+        Assert.InRange(_course.Time - wonAt, 0.3f - 1e-4f, 0.3f + CourseScene.Step + 1e-4f);
+        Assert.Equal(WinAt, _camera.Placement.Position);
+        Assert.Equal(facing, _camera.Placement.Rotation);
+        Assert.True(_settings.rotating);
+        var before = _spin.Placement.EulerAngles.Y;
+        StepSeconds(1f);
+        Assert.True(MathX.DeltaAngle(before, _spin.Placement.EulerAngles.Y) > 20f);
+    }
+
+    [Fact]
+    public void Already_at_the_viewpoint_the_spin_still_waits_the_whole_glide()
+    {
+        _camera.Placement.Position = WinAt;
+
+        var wonAt = _course.Time;
+
+        CustomEventManager.LevelCompleted();
+        _course.Host.StepUntil(() => _spin.IsEnabled, 30);
+
+        Assert.InRange(_course.Time - wonAt, 0.3f - 1e-4f, 0.3f + CourseScene.Step + 1e-4f);
+    }
+
+    [Fact]
+    public void A_level_started_after_a_win_puts_the_camera_back_and_stops_the_spin_where_it_is()
+    {
+        CustomEventManager.LevelCompleted();
+        StepSeconds(1f);
+        var turned = _spin.Placement.LocalRotation;
+
+        CustomEventManager.LevelStarted();
+
+        Assert.False(_spin.IsEnabled);
+        Assert.True(_settings.rotating);
+        Assert.Equal(turned, _spin.Placement.LocalRotation);
+        Assert.True(Vector3.Distance(StartAt, _camera.Placement.Position) < 1e-4f);
+        Assert.True(MathX.Angle(Rotations.FromEuler(StartEuler), _camera.Placement.Rotation) < 0.01f);
+        StepSeconds(0.5f);
+        Assert.Equal(turned, _spin.Placement.LocalRotation);
+    }
+
+    [Fact]
+    public void Switched_off_it_no_longer_listens()
+    {
+        _settings.IsEnabled = false;
+        var at = _camera.Placement.Position;
+
+        CustomEventManager.LevelCompleted();
+        CustomEventManager.LevelStarted();
+        StepSeconds(0.5f);
+
+        Assert.Equal(at, _camera.Placement.Position);
+        Assert.False(_spin.IsEnabled);
+    }
+}
