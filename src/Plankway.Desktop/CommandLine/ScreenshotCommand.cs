@@ -150,7 +150,7 @@ internal static class ScreenshotCommand
     {
         var s = ui.Stats;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ui_items: {s.Items}\nui_quads: {s.Quads}\nui_texture_switches: {s.TextureSwitches}\nui_clip_changes: {s.ClipChanges}\nui_atlases: {ui.AtlasCount}"));
+            $"ui_items: {s.Items}\nui_quads: {s.Quads}\nui_texture_switches: {s.TextureSwitches}\nui_clip_changes: {s.ClipChanges}\nui_atlases: {ui.AtlasCount}\nui_atlas_bytes: {ui.AtlasBytes}"));
     }
 
     private static unsafe void PrintStats(Image image, FrameTimer timer, double bytesPerFrame)

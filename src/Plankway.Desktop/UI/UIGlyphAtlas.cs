@@ -4,18 +4,18 @@ using Raylib_cs;
 namespace Plankway.Desktop.UI;
 
 /// <summary>
-/// One font at one pixel size (and one outline radius) on the GPU: the outlined atlas of every letter
-/// the face draws, red the letter and green the letter grown by the outline. UI text is drawn from the
+/// One font at one pixel size (and one outline radius) on the GPU: the sheet of every letter the face
+/// draws, with each letter's coverage and its coverage grown by the outline. UI text is drawn from the
 /// atlas nearest its size, at one texel a pixel when it can be, so that letters stay sharp.
 /// </summary>
 internal sealed unsafe class UIGlyphAtlas : IDisposable
 {
-    private UIGlyphAtlas(UIFontFace face, int rasterSize, int outlineRadius, OutlinedFontAtlas atlas, Texture2D texture)
+    private UIGlyphAtlas(UIFontFace face, int rasterSize, int outlineRadius, UIGlyphSheet sheet, Texture2D texture)
     {
         Face = face;
         RasterSize = rasterSize;
         OutlineRadius = outlineRadius;
-        Atlas = atlas;
+        Sheet = sheet;
         Texture = texture;
         EmPixels = rasterSize / face.RasterEmRatio;
         AscentPixels = RasterAscent(face, rasterSize);
@@ -28,7 +28,7 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
 
     public int OutlineRadius { get; }
 
-    public OutlinedFontAtlas Atlas { get; }
+    public UIGlyphSheet Sheet { get; }
 
     public Texture2D Texture { get; }
 
@@ -38,17 +38,38 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
     /// <summary>Where the rasteriser put the baseline below a glyph's line top, in atlas pixels.</summary>
     public int AscentPixels { get; }
 
-    public long Bytes => (long)Atlas.Width * Atlas.Height * 4;
+    public long Bytes => Sheet.Pixels.LongLength;
 
     public long LastUsedFrame { get; set; }
 
-    public static UIGlyphAtlas Build(UIFontFace face, int rasterSize, int outlineRadius)
+    public static UIGlyphAtlas Build(UIFontFace face, int rasterSize, int outlineRadius) =>
+        Upload(face, rasterSize, outlineRadius, BuildSheet(face, rasterSize, outlineRadius));
+
+    /// <summary>The CPU half of a build: letters rasterised and packed. Safe on any thread.</summary>
+    public static UIGlyphSheet BuildSheet(UIFontFace face, int rasterSize, int outlineRadius) =>
+        UIGlyphSheet.Build(Rasterize(face, rasterSize), outlineRadius);
+
+    /// <summary>The GPU half: the sheet becomes a texture. On the window's thread only.</summary>
+    public static UIGlyphAtlas Upload(UIFontFace face, int rasterSize, int outlineRadius, UIGlyphSheet sheet)
     {
-        var glyphs = Rasterize(face, rasterSize);
-        var atlas = OutlinedFontAtlas.Build(glyphs, rasterSize, outlineRadius);
-        var texture = TextureCache.Upload(atlas.Pixels, atlas.Width, atlas.Height, mipmaps: false);
+        Texture2D texture;
+        fixed (byte* data = sheet.Pixels)
+        {
+            // Two channels: the shader reads the coverage as red and the outline as alpha.
+            var image = new Image
+            {
+                Data = data,
+                Width = sheet.Width,
+                Height = sheet.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        // Drawn one texel a pixel, or close to it: no mipmaps, and no wrapping into the opposite edge.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new UIGlyphAtlas(face, rasterSize, outlineRadius, atlas, texture);
+        return new UIGlyphAtlas(face, rasterSize, outlineRadius, sheet, texture);
     }
 
     /// <summary>

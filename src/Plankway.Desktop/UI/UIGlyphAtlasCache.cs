@@ -58,6 +58,38 @@ internal sealed class UIGlyphAtlasCache : IDisposable
         return atlas;
     }
 
+    /// <summary>
+    /// Makes the atlases for these sizes now, the letters of all of them at once on the thread pool,
+    /// so that a screen's first showing does not wait for its fonts.
+    /// </summary>
+    public void Prepare(IReadOnlyList<(UIFontFace Face, int Size, int Outline)> wanted, long frame)
+    {
+        var missing = new List<AtlasKey>();
+        foreach (var (face, size, outline) in wanted)
+        {
+            var key = new AtlasKey(face, size, outline);
+            if (!_atlases.ContainsKey(key) && !missing.Contains(key))
+            {
+                missing.Add(key);
+            }
+        }
+        if (missing.Count == 0)
+        {
+            return;
+        }
+        var sheets = new UIGlyphSheet[missing.Count];
+        Parallel.For(0, missing.Count, i => sheets[i] = UIGlyphAtlas.BuildSheet(missing[i].Face, missing[i].Size, missing[i].Outline));
+        for (var i = 0; i < missing.Count; i++)
+        {
+            var key = missing[i];
+            var atlas = UIGlyphAtlas.Upload(key.Face, key.Size, key.Outline, sheets[i]);
+            atlas.LastUsedFrame = frame;
+            _atlases.Add(key, atlas);
+            _bytes += atlas.Bytes;
+        }
+        Trim(frame);
+    }
+
     public void Dispose()
     {
         foreach (var atlas in _atlases.Values)

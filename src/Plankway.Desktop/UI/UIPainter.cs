@@ -21,12 +21,17 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
     private readonly UITextDrawer _text;
     private readonly TextureCache _textures;
     private readonly HashSet<uint> _clampedTextures = new();
+    private readonly List<UIText> _warmTexts = new();
+    private readonly List<(UIFontFace Face, int Size, int Outline)> _warmSizes = new();
     private UIEventSystem? _system;
     private long _frame;
     private uint _boundTexture;
     private bool _clipping;
     private int _clipX, _clipY, _clipWidth, _clipHeight;
     private bool _reportedShader;
+    private float _warmedScale = -1f;
+    private float _seenScale = -1f;
+    private int _stableFrames;
 
     public UIPainter(GameLog log, string? contentFolder)
     {
@@ -47,6 +52,8 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
     public UIPaintStats Stats { get; } = new();
 
     public int AtlasCount => _atlases.Count;
+
+    public long AtlasBytes => _atlases.Bytes;
 
     /// <summary>Gives the scene this painter's font metrics before its first layout.</summary>
     public void Attach(Scene scene)
@@ -78,6 +85,7 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
             return;
         }
 
+        WarmUp(ui);
         _text.Quads = 0;
         _boundTexture = 0;
         _clipping = false;
@@ -137,6 +145,53 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
         _atlases.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+    }
+
+    /// <summary>
+    /// Makes the atlases of every text the canvases hold, shown or not, at the start and again once a
+    /// new window size has held for a moment (not every frame of a resize drag). A screen's first
+    /// showing then finds its fonts ready; sizes that only a tween reaches are made when first drawn.
+    /// </summary>
+    private void WarmUp(UIEventSystem ui)
+    {
+        var scale = ui.GetCanvas(0).Scale;
+        if (scale != _seenScale)
+        {
+            _seenScale = scale;
+            _stableFrames = 0;
+        }
+        else
+        {
+            _stableFrames++;
+        }
+        if (scale == _warmedScale || (_warmedScale > 0f && _stableFrames < 15))
+        {
+            return;
+        }
+        _warmedScale = scale;
+        _warmSizes.Clear();
+        for (var c = 0; c < ui.CanvasCount; c++)
+        {
+            var canvas = ui.GetCanvas(c);
+            _warmTexts.Clear();
+            canvas.Owner.GetAllInChildren(_warmTexts, includeInactive: true);
+            foreach (var text in _warmTexts)
+            {
+                var face = Fonts.Get(text.FontName);
+                var em = text.FontSize * canvas.Scale;
+                if (face is null || !(em >= 1f) || em > 4096f)
+                {
+                    continue;
+                }
+                var size = UIGlyphAtlasCache.RasterSizeFor(face, em);
+                var outline = text.OutlineWidth > 0f && text.OutlineColor.a > 0f
+                    ? UIGlyphAtlasCache.OutlineRadiusFor(text.OutlineWidth * canvas.Scale, em * face.RasterEmRatio / size)
+                    : 0;
+                _warmSizes.Add((face, size, outline));
+            }
+        }
+        _warmTexts.Clear();
+        _atlases.Prepare(_warmSizes, _frame);
     }
 
     private UIEventSystem? FindSystem(Scene scene)

@@ -70,7 +70,7 @@ internal sealed class UIShader : IDisposable
             int mode = int(floor(params.z + 0.5));
             if (mode >= 2)
             {
-                vec2 coverage = texture(texture0, fragCoord).rg;
+                vec2 coverage = texture(texture0, fragCoord).ra;
                 float a = (mode == 2 ? coverage.r : coverage.g) * fragColor.a;
                 if (a < 0.002)
                 {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Plankway.Game;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Scene;
 using Plankway.Platform.UI;
@@ -19,6 +20,8 @@ internal sealed class UIStateReport
     private SceneObject? _lastFront;
     private int _lastCount = -1;
     private bool _failed;
+    private UIManager? _manager;
+    private bool _lookedForManager;
 
     public UIStateReport(string path, GameLog log)
     {
@@ -29,7 +32,7 @@ internal sealed class UIStateReport
     /// <summary>Writes the report when the screens in front are not the ones of the last report.</summary>
     public void AfterFrame(Scene scene)
     {
-        var count = CountVisible(scene, out var front);
+        var count = Visible(scene, null, out var front);
         if (count == _lastCount && ReferenceEquals(front, _lastFront))
         {
             return;
@@ -42,7 +45,7 @@ internal sealed class UIStateReport
     public void Write(Scene scene)
     {
         _visible.Clear();
-        CollectVisible(scene, _visible);
+        Visible(scene, _visible, out _);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -70,7 +73,7 @@ internal sealed class UIStateReport
         json.WriteNumber("frame", scene.Clock.FrameCount);
         json.WriteNumber("screenWidth", scene.Input.ScreenWidth);
         json.WriteNumber("screenHeight", scene.Input.ScreenHeight);
-        if (GameScreens.FindManager(scene) is { } manager)
+        if (Manager(scene) is { } manager)
         {
             json.WriteString("activeScreen", manager.activeScreen.ToString());
         }
@@ -175,10 +178,23 @@ internal sealed class UIStateReport
         json.WriteEndArray();
     }
 
-    /// <summary>How many screens are in front and the first of them, without allocating (every frame).</summary>
-    private static int CountVisible(Scene scene, out SceneObject? front)
+    /// <summary>
+    /// The screens in front: the one the game's screen frame shows, or, in a scene without the game's
+    /// screen manager, every shown window screen under a canvas. Counted without allocating (every frame).
+    /// </summary>
+    private int Visible(Scene scene, List<SceneObject>? into, out SceneObject? front)
     {
         front = null;
+        if (Manager(scene)?.Frame is { } frame)
+        {
+            if (frame.VisibleScreenId is { } id && frame.GetScreen(id) is { } shown)
+            {
+                front = shown;
+                into?.Add(shown);
+                return 1;
+            }
+            return 0;
+        }
         var count = 0;
         var ui = UIEventSystem.For(scene);
         if (ui is null)
@@ -194,6 +210,7 @@ internal sealed class UIStateReport
                 if (child.ActiveInHierarchy && child.Get<WindowScreen>() is not null)
                 {
                     front ??= child;
+                    into?.Add(child);
                     count++;
                 }
             }
@@ -201,24 +218,13 @@ internal sealed class UIStateReport
         return count;
     }
 
-    private static void CollectVisible(Scene scene, List<SceneObject> into)
+    private UIManager? Manager(Scene scene)
     {
-        var ui = UIEventSystem.For(scene);
-        if (ui is null)
+        if (_manager is { IsAlive: false } || (!_lookedForManager && _manager is null))
         {
-            return;
+            _lookedForManager = true;
+            _manager = GameScreens.FindManager(scene);
         }
-        for (var c = 0; c < ui.CanvasCount; c++)
-        {
-            var root = ui.GetCanvas(c).Owner;
-            for (var i = 0; i < root.ChildCount; i++)
-            {
-                var child = root.GetChild(i);
-                if (child.ActiveInHierarchy && child.Get<WindowScreen>() is not null)
-                {
-                    into.Add(child);
-                }
-            }
-        }
+        return _manager;
     }
 }

@@ -12,7 +12,7 @@ namespace Plankway.Desktop.UI;
 /// </summary>
 internal sealed class UITextDrawer
 {
-    /// <summary>How far from an atlas's own size a text may be and still be drawn one texel a pixel.</summary>
+    /// <summary>How far from a ladder atlas's own size a big text may be and still be drawn one texel a pixel.</summary>
     private const float NativeTolerance = 0.02f;
 
     private readonly UIFontLibrary _fonts;
@@ -47,7 +47,9 @@ internal sealed class UITextDrawer
         var radius = UIGlyphAtlasCache.OutlineRadiusFor(outline, scale);
         var atlas = _atlases.Get(face, rasterSize, radius, frame);
         bind.BindTexture(atlas.Texture.Id);
-        var native = MathF.Abs(scale - 1f) <= NativeTolerance;
+        // An atlas made for this very size is off by under half a pixel: drawn one texel a pixel, its
+        // letters stay sharp, and the pens still move by the exact advances.
+        var native = MathF.Abs(scale - 1f) <= MathF.Max(NativeTolerance, 0.5f / rasterSize + 1e-3f);
         var drawScale = native ? 1f : scale;
 
         var shadow = item.ShadowOffset;
@@ -67,7 +69,7 @@ internal sealed class UITextDrawer
         Vector2 offset, Color color, int mode)
     {
         var unitsToPixels = em / face.Metrics.UnitsPerEm;
-        var glyphs = atlas.Atlas;
+        var glyphs = atlas.Sheet;
         for (var i = 0; i < text.LineCount; i++)
         {
             var line = text.GetLine(i);

@@ -10,9 +10,10 @@ namespace Plankway.Desktop.Tests.Smoke;
 public sealed class ScreenshotSmokeTests
 {
     [SkippableTheory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    public void The_demo_scene_fills_a_real_window_with_a_picture(int width, int height)
+    [InlineData("demo", 540, 960)]
+    [InlineData("demo", 960, 540)]
+    [InlineData("Scenes/Main", 540, 960)]
+    public void A_scene_fills_a_real_window_with_a_picture(string scene, int width, int height)
     {
         RequireDisplay();
         using var folder = new TempFolder();
@@ -20,7 +21,7 @@ public sealed class ScreenshotSmokeTests
 
         var result = PlankwayProcess.Run(
         [
-            "screenshot", "--out", png, "--frames", "30", "--stats",
+            "screenshot", "--scene", scene, "--out", png, "--frames", "30", "--stats",
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
         ]);
 

@@ -49,6 +49,21 @@ public sealed class StartChoicesTests
     [InlineData("HUD,Win")]
     public void Anything_else_is_not_a_screen(string? name) => Assert.False(GameScreens.TryParse(name, out _));
 
+    [Theory]
+    [InlineData("--scene", "demo")]
+    [InlineData("--report-ui", "ui.json", "--data-dir", "d")]
+    [InlineData("screenshot", "--out", "a.png", "--screen", "Setting", "--scene", "game")]
+    public void The_scene_screen_and_report_options_are_taken(params string[] args) =>
+        Assert.Empty(PlankwayCommandLine.Build().Parse(args).Errors);
+
+    [Fact]
+    public void The_report_option_is_left_out_of_the_help()
+    {
+        var root = PlankwayCommandLine.Build();
+        Assert.Contains(root.Options, o => o.Name == "--report-ui" && o.Hidden);
+        Assert.Contains(root.Options, o => o.Name == "--scene" && !o.Hidden);
+    }
+
     [Fact]
     public void An_unknown_screen_stops_the_screenshot_before_a_window_opens_and_lists_the_screens()
     {
