@@ -1,3 +1,4 @@
+using Plankway.Platform.Animation;
 using System.Numerics;
 using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
@@ -40,6 +41,7 @@ internal sealed class MainScene
         var library = new ContentLibrary(Content.Value, [typeof(UIManager).Assembly, typeof(ContentLibrary).Assembly]);
         StandardAssets.Register(library);
         AudioAssets.Register(library);
+        AnimationAssets.Register(library);
         Scene.Content = library;
         HapticsLibrary.Backend = Haptics;
         Root = Scene.Create(library.LoadTemplate(ResourceName));
@@ -94,6 +96,7 @@ internal sealed class MainScene
         SaveDataManager.ResetForTests();
         MonoSingleton<GameManager>.ResetForTests();
         InputController.ResetForTests();
+        Level.ResetForTests();
         ApplicationQuit.ResetForTests();
         HapticsLibrary.Backend = null;
     }

@@ -67,9 +67,9 @@ public sealed class MenuScreenTests : IDisposable
     [Fact]
     public void Play_asks_for_the_hud_twice_shows_it_once_with_one_tap_and_one_selection_haptic()
     {
-        // The game flow without a level catalogue: its start of a level asks for the HUD again.
-        var flow = _game.Scene.CreateObject("Game flow").Add<GameManager>();
+        // The scene's game flow: its start of a level asks for the HUD again.
         _game.Step();
+        var flow = GameManager.Instance!;
         var hud = _game.Screen(Constants.HUD).Add<ScreenProbe>();
 
         _game.Click(Constants.MainMenu, Play);

@@ -1,0 +1,65 @@
+namespace Plankway.Game.Tests;
+
+/// <summary>
+/// Whole races through the shipped levels at 60 frames a second: the good line wins each level and gets
+/// to the line first, running straight on without steering wins the tutorial and nothing after it, and
+/// the AI runners in the side lanes bridge every stretch of water on their own gates.
+/// </summary>
+[Collection(ClassWideState.Name)]
+public sealed class LevelBalanceTests
+{
+    private const float Budget = 60f;
+
+    public static TheoryData<int> Levels() => LevelContentTests.Levels();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_good_line_wins_the_level_and_the_side_lane_runners_finish(int number)
+    {
+        using var race = new LevelRace(number, LevelRoutes.Good[number]);
+        race.Start();
+
+        Assert.True(race.RunToOutcome(Budget), $"level {number}: no outcome after {Budget} s, the runner is at {race.PlayerPosition}");
+
+        Assert.True(race.Completed, $"level {number}: the runner drowned at {race.PlayerPosition}");
+        Assert.True(race.FirstOverTheLine, $"level {number}: an AI runner got to the line first along the good line");
+        Assert.True(race.Errors.Count == 0, string.Join("\n", race.Errors));
+        var finishZ = race.Level.finishLine!.Position.Z;
+        // The rival that chases the player's own gates is left without planks when the player is first;
+        // the two in the side lanes ride their own gates and must make it over the line.
+        var lanes = new List<EnemyAI>();
+        foreach (var enemy in race.Enemies)
+        {
+            if (MathF.Abs(enemy.Placement.Position.X) > 4.5f)
+            {
+                lanes.Add(enemy);
+            }
+        }
+        race.Host.StepUntil(() => lanes.TrueForAll(e => !e.startRunning), 15 * 60);
+        foreach (var enemy in lanes)
+        {
+            Assert.False(enemy.rb!.UseGravity, $"level {number}: the AI runner {enemy.Owner.Parent!.Name} drowned at {enemy.Placement.Position}");
+            Assert.True(enemy.Placement.Position.Z > finishZ, $"level {number}: {enemy.Owner.Parent!.Name} stopped at {enemy.Placement.Position}");
+        }
+        Assert.Equal(2, lanes.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Running_straight_on_wins_only_the_tutorial(int number)
+    {
+        using var race = new LevelRace(number);
+        race.Start();
+
+        Assert.True(race.RunToOutcome(Budget), $"level {number}: no outcome after {Budget} s");
+
+        if (number == 1)
+        {
+            Assert.True(race.Completed);
+        }
+        else
+        {
+            Assert.True(race.Failed, $"level {number}: won without a single choice");
+        }
+    }
+}
