@@ -6,12 +6,47 @@ namespace Plankway.Desktop;
 
 /// <summary>
 /// <c>plankway bench</c>: headless frame throughput and managed bytes allocated per frame in
-/// steady state, for a scene shaped like a busy level (see <see cref="EngineBenchScene"/>).
+/// steady state, for a scene shaped like a busy level (see <see cref="EngineBenchScene"/>); with
+/// <c>--level N</c> for that level of the game with the bot playing (<see cref="LevelBench"/>), and with
+/// <c>--render</c> also the frame time in a window beside a plain raylib loop drawing the same
+/// (<see cref="RenderBench"/>).
 /// </summary>
 internal static class Bench
 {
     public const int WarmupFrames = 600;
     public const int MeasuredFrames = 6000;
+
+    public static int Run(HostOptions options, BenchRequest request, TextWriter output, TextWriter error)
+    {
+        if (request.Level is not { } level)
+        {
+            if (request.Render)
+            {
+                error.WriteLine("error: --render measures a level of the game; give it one with --level N");
+                return ExitCodes.Environment;
+            }
+            return Run(options);
+        }
+        if (level < 1)
+        {
+            error.WriteLine($"error: --level must be a level number from 1 up (got {level})");
+            return ExitCodes.Environment;
+        }
+        if (options.ContentDir is null)
+        {
+            error.WriteLine("error: no content folder to load the level from");
+            return ExitCodes.Environment;
+        }
+        var result = LevelBench.Run(options.ContentDir, options.DataDir, level, options.Seed);
+        if (result.Problem is not null)
+        {
+            error.WriteLine($"error: {result.Problem}");
+            return ExitCodes.Failed;
+        }
+        output.WriteLine(LevelBench.Describe(level, result));
+        HeadlessBench.Print(result.Bench, output);
+        return request.Render ? RenderBench.Run(options, level, output, error) : ExitCodes.Ok;
+    }
 
     public static int Run(HostOptions options)
     {

@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Plankway.Desktop.CommandLine;
 
-/// <summary>The `plankway` command line: play by default, plus screenshot, validate and bench.</summary>
+/// <summary>The `plankway` command line: play by default, plus screenshot, validate, simulate and bench.</summary>
 internal static class PlankwayCommandLine
 {
     public static RootCommand Build()
@@ -69,8 +69,30 @@ internal static class PlankwayCommandLine
         validate.SetAction(result => Read(result, out var code) is { } options ? ValidateCommand.Run(options, Console.Out, Console.Error) : code);
         root.Add(validate);
 
+        var levels = new Option<string>("--levels") { Description = "Levels to play, like 1-12 or 1,3,5", DefaultValueFactory = _ => "1-12" };
+        var bot = new Option<bool>("--bot") { Description = "Let the bot steer the player's runner (otherwise it runs straight ahead)" };
+        var seeds = new Option<string?>("--seeds") { Description = "Play every level once per seed, like 1-5 (instead of the one --seed)" };
+        var timeout = new Option<double>("--timeout") { Description = "Game seconds a level may take before it counts as a timeout", DefaultValueFactory = _ => SimulateCommand.DefaultTimeoutSeconds };
+        var trace = new Option<bool>("--trace") { Description = "Write the runner's state every ten frames to standard error", Hidden = true };
+        var simulate = new Command("simulate", "Play levels headless and print one JSON line per level");
+        simulate.Add(levels);
+        simulate.Add(bot);
+        simulate.Add(seeds);
+        simulate.Add(timeout);
+        simulate.Add(trace);
+        simulate.SetAction(result => Read(result, out var code) is { } options
+            ? SimulateCommand.Run(options, new SimulateRequest(result.GetValue(levels)!, result.GetValue(bot), result.GetValue(seeds), result.GetValue(timeout), result.GetValue(trace)), Console.Out, Console.Error)
+            : code);
+        root.Add(simulate);
+
+        var benchLevel = new Option<int?>("--level") { Description = "Measure this level of the game with the bot playing it" };
+        var render = new Option<bool>("--render") { Description = "Also draw the level in a window and time it beside a plain raylib loop drawing the same" };
         var bench = new Command("bench", "Headless frame throughput and allocations per frame");
-        bench.SetAction(result => Read(result, out var code) is { } options ? Bench.Run(options) : code);
+        bench.Add(benchLevel);
+        bench.Add(render);
+        bench.SetAction(result => Read(result, out var code) is { } options
+            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render)), Console.Out, Console.Error)
+            : code);
         root.Add(bench);
 
         return root;

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using Plankway.Desktop.Simulation;
+
+namespace Plankway.Desktop.Benchmarks;
+
+/// <summary>
+/// A level of the game headless with the bot playing it: frames per second and managed bytes per frame
+/// while the race is on. Each race is warmed up for two seconds first (the level's first gates, the first
+/// plank copies, the routines' pools), then measured until the level ends; several races are added up so
+/// that one level's worth of frames is not all there is to go on.
+/// </summary>
+internal static class LevelBench
+{
+    public const int WarmupFrames = 120;
+    public const int Races = 3;
+
+    /// <summary>A race that has not ended by then is measured this far and no further.</summary>
+    public const int MostFramesPerRace = 7200;
+
+    public readonly record struct Result(HeadlessBench.Result Bench, int Races, string? Problem);
+
+    public static Result Run(string contentDir, string? dataDir, int level, int seed)
+    {
+        var simulator = new RaceSimulator(contentDir, dataDir);
+        long bytes = 0;
+        long ticks = 0;
+        var frames = 0;
+        for (var race = 0; race < Races; race++)
+        {
+            var host = simulator.NewHost(seed);
+            using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, level, out var problem);
+            if (session is null)
+            {
+                return new Result(default, race, problem);
+            }
+            session.Start(withBot: true);
+            for (var i = 0; i < WarmupFrames && session.Outcome is null; i++)
+            {
+                session.Step();
+            }
+            // Settle the heap so that a collection during the run does not count against the frames.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
+            var measured = 0;
+            while (session.Outcome is null && measured < MostFramesPerRace)
+            {
+                session.Step();
+                measured++;
+            }
+            ticks += Stopwatch.GetTimestamp() - started;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            frames += measured;
+        }
+        var seconds = Math.Max((double)ticks / Stopwatch.Frequency, 1e-9);
+        return new Result(new HeadlessBench.Result(frames / seconds, frames == 0 ? 0 : (double)bytes / frames, frames), Races, null);
+    }
+
+    public static string Describe(int level, Result result) => string.Create(CultureInfo.InvariantCulture,
+        $"scene: level {level} with the bot playing; {result.Races} races, {result.Bench.Frames} frames at 1/60 s measured after {WarmupFrames} warm-up frames each");
+}

@@ -1,0 +1,6 @@
+namespace Plankway.Desktop.CommandLine;
+
+/// <summary>What `plankway bench` was asked for, beside the common options.</summary>
+/// <param name="Level">A level of the game to measure with the bot playing, or null for the engine's own bench scene.</param>
+/// <param name="Render">Also measure drawing that level in a window, beside a plain raylib loop drawing the same.</param>
+internal sealed record BenchRequest(int? Level, bool Render);

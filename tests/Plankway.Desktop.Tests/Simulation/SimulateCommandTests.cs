@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Plankway.Desktop.CommandLine;
+
+namespace Plankway.Desktop.Tests.Simulation;
+
+[Collection(SimulationCollection.Name)]
+public sealed class SimulateCommandTests : IDisposable
+{
+    private static readonly string[] Fields = ["level", "outcome", "playerWon", "seconds", "planksLaid"];
+    private static readonly string[] Outcomes = ["levelup", "failed", "timeout"];
+
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void Each_level_gives_one_json_line_with_its_five_fields_then_a_table_on_standard_error()
+    {
+        var (code, lines, error) = Simulate(GameContent(), "--levels", "1-2", "--bot");
+
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.Equal(2, lines.Length);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            using var line = JsonDocument.Parse(lines[i]);
+            var root = line.RootElement;
+            Assert.Equal(Fields, root.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(i + 1, root.GetProperty("level").GetInt32());
+            Assert.Contains(root.GetProperty("outcome").GetString(), Outcomes);
+            Assert.True(root.GetProperty("playerWon").ValueKind is JsonValueKind.True or JsonValueKind.False, lines[i]);
+            Assert.InRange(root.GetProperty("seconds").GetDouble(), 0.01, SimulateCommand.DefaultTimeoutSeconds);
+            Assert.True(root.GetProperty("planksLaid").GetInt32() >= 0, lines[i]);
+        }
+        Assert.Contains("level |", error);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_same_seed_gives_the_same_lines(bool bot)
+    {
+        string[] args = bot ? ["--levels", "1-3", "--seed", "4", "--bot"] : ["--levels", "1-3", "--seed", "4"];
+
+        var first = Simulate(GameContent(), args);
+        var second = Simulate(GameContent(), args);
+
+        Assert.Equal(3, first.Lines.Length);
+        Assert.Equal(first.Lines, second.Lines);
+    }
+
+    [Fact]
+    public void The_bot_wins_level_1_within_the_timeout()
+    {
+        var (code, lines, error) = Simulate(GameContent(), "--levels", "1", "--bot");
+
+        Assert.True(code == ExitCodes.Ok, error);
+        var line = JsonDocument.Parse(Assert.Single(lines)).RootElement;
+        Assert.Equal("levelup", line.GetProperty("outcome").GetString());
+        Assert.True(line.GetProperty("planksLaid").GetInt32() > 0, lines[0]);
+    }
+
+    [Fact]
+    public void The_bot_steers_to_the_side_gate_where_the_plain_runner_drowns()
+    {
+        using var fixture = new RaceFixture();
+
+        var plain = Simulate(fixture.ContentDir, "--levels", "1");
+        var bot = Simulate(fixture.ContentDir, "--levels", "1", "--bot");
+
+        Assert.Contains("\"outcome\":\"failed\"", Assert.Single(plain.Lines));
+        Assert.Contains("\"planksLaid\":0", plain.Lines[0]);
+        var won = JsonDocument.Parse(Assert.Single(bot.Lines)).RootElement;
+        Assert.Equal("levelup", won.GetProperty("outcome").GetString());
+        // Only the +14 gate carries a runner over the 8 units of water.
+        Assert.InRange(won.GetProperty("planksLaid").GetInt32(), 10, 14);
+    }
+
+    [Fact]
+    public void Several_seeds_give_a_line_for_each_level_and_seed_in_turn()
+    {
+        using var fixture = new RaceFixture();
+
+        var (code, lines, error) = Simulate(fixture.ContentDir, "--levels", "1-2", "--seeds", "1-2", "--bot");
+
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.Equal(4, lines.Length);
+        int[][] expected = [[1, 1], [2, 1], [1, 2], [2, 2]];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var root = JsonDocument.Parse(lines[i]).RootElement;
+            Assert.Equal(expected[i], new[] { root.GetProperty("level").GetInt32(), root.GetProperty("seed").GetInt32() });
+        }
+    }
+
+    [Fact]
+    public void A_level_the_catalogue_does_not_hold_is_reported_and_the_others_still_run()
+    {
+        using var fixture = new RaceFixture();
+
+        var (code, lines, error) = Simulate(fixture.ContentDir, "--levels", "3,1");
+
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("\"level\":1,", Assert.Single(lines));
+        Assert.Contains("level 3", error);
+    }
+
+    [Theory]
+    [InlineData("--levels", "0")]
+    [InlineData("--levels", "3-1")]
+    [InlineData("--levels", "one")]
+    [InlineData("--levels", "1,,2")]
+    [InlineData("--seeds", "2-x")]
+    [InlineData("--timeout", "0")]
+    public void Bad_numbers_are_refused_before_any_level_runs(string option, string value)
+    {
+        using var fixture = new RaceFixture();
+
+        var (code, lines, error) = Simulate(fixture.ContentDir, option, value);
+
+        Assert.Equal(ExitCodes.Environment, code);
+        Assert.Empty(lines);
+        Assert.Contains(option, error);
+    }
+
+    private static string GameContent() =>
+        ContentFolder.Resolve(null, [AppContext.BaseDirectory], out var problem) ?? throw new InvalidOperationException(problem);
+
+    /// <summary>Runs the command as the command line would, with its own writers instead of the console.</summary>
+    private (int Code, string[] Lines, string Error) Simulate(string content, params string[] args)
+    {
+        var parsed = PlankwayCommandLine.Build().Parse(["simulate", .. args]);
+        Assert.Empty(parsed.Errors);
+        var request = new SimulateRequest(
+            parsed.GetValue<string>("--levels")!,
+            parsed.GetValue<bool>("--bot"),
+            parsed.GetValue<string?>("--seeds"),
+            parsed.GetValue<double>("--timeout"));
+        var options = new HostOptions { ContentDir = content, DataDir = _data.Path, Seed = parsed.GetValue<int>("--seed") };
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = SimulateCommand.Run(options, request, output, error);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (code, lines, error.ToString());
+    }
+}
