@@ -25,7 +25,7 @@ internal static class Bench
                 error.WriteLine("error: --render measures a level of the game; give it one with --level N");
                 return ExitCodes.Environment;
             }
-            return Run(options);
+            return RunEngineScene(options, output);
         }
         if (level < 1)
         {
@@ -48,13 +48,13 @@ internal static class Bench
         return request.Render ? RenderBench.Run(options, level, output, error) : ExitCodes.Ok;
     }
 
-    public static int Run(HostOptions options)
+    private static int RunEngineScene(HostOptions options, TextWriter output)
     {
         var host = new HeadlessHost(options.Seed, 1f / 60f);
         EngineBenchScene.Build(host.Scene);
         var result = HeadlessBench.Run(host, WarmupFrames, MeasuredFrames);
-        Console.WriteLine($"scene: {EngineBenchScene.ObjectCount} objects, {EngineBenchScene.BodyCount} moving bodies, {EngineBenchScene.TriggerCount} trigger volumes; {result.Frames} frames at 1/60 s");
-        HeadlessBench.Print(result, Console.Out);
-        return 0;
+        output.WriteLine($"scene: {EngineBenchScene.ObjectCount} objects, {EngineBenchScene.BodyCount} moving bodies, {EngineBenchScene.TriggerCount} trigger volumes; {result.Frames} frames at 1/60 s");
+        HeadlessBench.Print(result, output);
+        return ExitCodes.Ok;
     }
 }

@@ -22,14 +22,13 @@ internal sealed class CourseView
     private readonly float[] _enter;
     private readonly float[] _leave;
 
-    private CourseView(PlayerController player, List<GroundPatch> ground, List<GateSight> gates, List<HazardZone> hazards, Vector2 finish, float finishHalfWidth, Vector2 start)
+    private CourseView(PlayerController player, List<GroundPatch> ground, List<GateSight> gates, List<HazardZone> hazards, Vector2 finish, Vector2 start)
     {
         Player = player;
         _ground = ground;
         _gates = gates;
         _hazards = hazards;
         Finish = finish;
-        FinishHalfWidth = finishHalfWidth;
         Start = start;
         var toFinish = finish - start;
         Forward = toFinish.LengthSquared() > 1e-6f ? Vector2.Normalize(toFinish) : Vector2.UnitY;
@@ -51,12 +50,8 @@ internal sealed class CourseView
 
     public IReadOnlyList<HazardZone> Hazards => _hazards;
 
-    public IReadOnlyList<RivalSight> Rivals => _rivals;
-
     /// <summary>The middle of the finish line.</summary>
     public Vector2 Finish { get; }
-
-    public float FinishHalfWidth { get; }
 
     /// <summary>Where the runner stood when the level came up.</summary>
     public Vector2 Start { get; }
@@ -68,8 +63,6 @@ internal sealed class CourseView
 
     /// <summary>Where the runner is heading for: the pacer it chases, or the body without one.</summary>
     public Placement Pacer => Player.playerTargetObject ?? Player.Placement;
-
-    public Vector2 RunnerPosition => GroundPatch.Flat(Player.Placement.Position);
 
     public int Planks => Player.stackController?.PlanksCount ?? 0;
 
@@ -122,12 +115,9 @@ internal sealed class CourseView
 
         var start = GroundPatch.Flat(player.Placement.Position);
         Vector2 finish;
-        var finishHalfWidth = 1f;
         if (finishLine is not null)
         {
-            var bounds = finishLine.Bounds;
-            finish = GroundPatch.Flat(bounds.Center);
-            finishHalfWidth = MathF.Max(bounds.Size.X, bounds.Size.Z) * 0.5f;
+            finish = GroundPatch.Flat(finishLine.Bounds.Center);
         }
         else if (level.finishLine is not null)
         {
@@ -138,7 +128,7 @@ internal sealed class CourseView
             // No finish line at all: straight on is all there is.
             finish = start + GroundPatch.Flat(player.Placement.Forward) * 1000f;
         }
-        var view = new CourseView(player, ground, gates, hazards, finish, finishHalfWidth, start);
+        var view = new CourseView(player, ground, gates, hazards, finish, start);
         if (player.Owner.Get<BoxCollider>() is { } contact)
         {
             var size = contact.Size * player.Placement.LossyScale;
@@ -159,41 +149,13 @@ internal sealed class CourseView
         var soonest = float.PositiveInfinity;
         for (var i = 0; i < _rivals.Count; i++)
         {
-            soonest = MathF.Min(soonest, _rivals[i].SecondsToGate(gate, raceStarted: true));
+            soonest = MathF.Min(soonest, _rivals[i].SecondsToGate(gate));
         }
         return soonest;
     }
 
     /// <summary>How far along the course a point is, from the start.</summary>
     public float Progress(Vector2 point) => Vector2.Dot(point - Start, Forward);
-
-    /// <summary>How far right of the start–finish line a point is.</summary>
-    public float Lateral(Vector2 point) => Vector2.Dot(point - Start, Across);
-
-    public bool OnGround(Vector2 point, float margin = 0f)
-    {
-        for (var i = 0; i < _ground.Count; i++)
-        {
-            if (_ground[i].Contains(point, margin))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>The island under a point, or -1 over water.</summary>
-    public int IslandAt(Vector2 point)
-    {
-        for (var i = 0; i < _ground.Count; i++)
-        {
-            if (_ground[i].Contains(point))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
 
     /// <summary>Grows the blade zones by where the blades are now; call once a frame.</summary>
     public void ObserveHazards()
@@ -218,15 +180,15 @@ internal sealed class CourseView
 
     /// <summary>
     /// Walks the straight run from <paramref name="a"/> to <paramref name="b"/> and hands each stretch over
-    /// water to <paramref name="water"/> (its length in world units, in order), then returns the total
-    /// length over water.
+    /// water to <paramref name="water"/>, in order. The islands count as reaching <see cref="GroundReach"/>
+    /// past their edges, as they do for the runner's contact box.
     /// </summary>
-    public float Water<TVisitor>(Vector2 a, Vector2 b, ref TVisitor water) where TVisitor : struct, IWaterVisitor
+    public void Water<TVisitor>(Vector2 a, Vector2 b, ref TVisitor water) where TVisitor : struct, IWaterVisitor
     {
         var length = Vector2.Distance(a, b);
         if (length < 1e-4f)
         {
-            return 0f;
+            return;
         }
         var count = 0;
         for (var i = 0; i < _ground.Count; i++)
@@ -246,24 +208,18 @@ internal sealed class CourseView
                 count++;
             }
         }
-        var total = 0f;
         var covered = 0f;
         for (var i = 0; i < count; i++)
         {
             if (_enter[i] > covered)
             {
-                var stretch = (_enter[i] - covered) * length;
-                total += stretch;
-                water.Stretch(stretch);
+                water.Stretch((_enter[i] - covered) * length);
             }
             covered = MathF.Max(covered, _leave[i]);
         }
         if (covered < 1f)
         {
-            var stretch = (1f - covered) * length;
-            total += stretch;
-            water.Stretch(stretch, reachesEnd: true);
+            water.Stretch((1f - covered) * length);
         }
-        return total;
     }
 }

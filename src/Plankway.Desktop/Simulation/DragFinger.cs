@@ -20,8 +20,6 @@ internal sealed class DragFinger
 
     public DragFinger(ScriptedInput input) => _input = input;
 
-    public bool IsDown => _down;
-
     /// <summary>Moves the finger by <paramref name="dx"/> pixels for the coming frame; false when the frame goes to pressing or lifting.</summary>
     public bool Drag(float dx)
     {

@@ -55,12 +55,6 @@ internal readonly struct GroundPatch
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    public bool Contains(Vector2 point, float margin = 0f)
-    {
-        var d = point - Center;
-        return MathF.Abs(Vector2.Dot(d, Across)) <= HalfAcross + margin && MathF.Abs(Vector2.Dot(d, Along)) <= HalfAlong + margin;
-    }
-
     /// <summary>
     /// The part of the segment from <paramref name="a"/> to <paramref name="b"/> that lies on the patch grown
     /// by <paramref name="margin"/>, as fractions 0..1 of the segment; false when the segment misses it.
@@ -73,15 +67,6 @@ internal readonly struct GroundPatch
         var rel = a - Center;
         return Slab(Vector2.Dot(rel, Across), Vector2.Dot(d, Across), HalfAcross + margin, ref enter, ref leave)
             && Slab(Vector2.Dot(rel, Along), Vector2.Dot(d, Along), HalfAlong + margin, ref enter, ref leave);
-    }
-
-    /// <summary>Distance from a point to the patch (0 inside).</summary>
-    public float DistanceTo(Vector2 point)
-    {
-        var d = point - Center;
-        var x = MathF.Max(MathF.Abs(Vector2.Dot(d, Across)) - HalfAcross, 0f);
-        var z = MathF.Max(MathF.Abs(Vector2.Dot(d, Along)) - HalfAlong, 0f);
-        return MathF.Sqrt(x * x + z * z);
     }
 
     /// <summary>The point of the patch nearest to <paramref name="point"/>, kept <paramref name="inset"/> inside the edges where the patch allows.</summary>

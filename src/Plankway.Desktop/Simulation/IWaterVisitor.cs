@@ -4,6 +4,5 @@ namespace Plankway.Desktop.Simulation;
 internal interface IWaterVisitor
 {
     /// <param name="length">World units over water.</param>
-    /// <param name="reachesEnd">The stretch runs on to the end of the run: the run ends over water.</param>
-    void Stretch(float length, bool reachesEnd = false);
+    void Stretch(float length);
 }

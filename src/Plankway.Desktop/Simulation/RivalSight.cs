@@ -39,15 +39,15 @@ internal sealed class RivalSight
     }
 
     /// <summary>Seconds until the rival runs through gate <paramref name="gate"/>, or infinity when it never will.</summary>
-    public float SecondsToGate(int gate, bool raceStarted = true)
+    public float SecondsToGate(int gate)
     {
         var distance = _gateDistance[gate];
         if (float.IsNaN(distance) || !_rival.IsAlive)
         {
             return float.PositiveInfinity;
         }
-        // A rival that has stopped for good (drowned, or done) takes nothing more.
-        if (raceStarted && !_rival.startRunning)
+        // A rival that has stopped for good (drowned, or done) takes nothing more; the bot only looks once the race is on.
+        if (!_rival.startRunning)
         {
             return float.PositiveInfinity;
         }

@@ -159,17 +159,10 @@ internal sealed class RoutePlanner
         _route = new int[_count];
     }
 
-    public int NodeCount => _count;
-
     /// <summary>The points of the last plan still ahead, nearest first.</summary>
     public int RouteLength => _routeLength;
 
     public Vector2 RoutePoint(int index) => _position[_route[index]];
-
-    public RouteNodeKind RouteKind(int index) => _kind[_route[index]];
-
-    /// <summary>Planks the last plan expects in hand on reaching its point <paramref name="index"/>.</summary>
-    public int RoutePlanks(int index) => _planks[_route[index]];
 
     public GateSight? RouteGate(int index) => _gate[_route[index]];
 
@@ -419,7 +412,7 @@ internal sealed class RoutePlanner
 
         public int Count { get; private set; }
 
-        public void Stretch(float length, bool reachesEnd = false)
+        public void Stretch(float length)
         {
             if (length < 0.05f)
             {

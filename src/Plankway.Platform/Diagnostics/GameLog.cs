@@ -10,6 +10,7 @@ public sealed class GameLog
     private int _next;
     private int _count;
 
+    /// <summary>A log writing to <paramref name="sink"/>, or to the console when none is given; set <see cref="Sink"/> to null to keep lines in memory only.</summary>
     public GameLog(int capacity = 256, TextWriter? sink = null)
     {
         _ring = new LogLine[Math.Max(1, capacity)];

@@ -11,7 +11,8 @@ public sealed class HeadlessHost
     public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, GameLog? log = null)
     {
         FrameTime = frameTime;
-        Scene = new Scene.Scene(seed, log ?? new GameLog(sink: null));
+        // Headless runs keep their log in memory unless the caller hands in one that writes somewhere.
+        Scene = new Scene.Scene(seed, log ?? new GameLog { Sink = null });
         Input = new ScriptedInput();
         Scene.InputSource = Input;
     }
