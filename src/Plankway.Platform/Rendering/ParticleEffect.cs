@@ -12,7 +12,8 @@ public sealed class ParticleEffect : Component
 {
     public const int MaxParticles = 256;
 
-    private Particle[] _particles = new Particle[MaxParticles];
+    // Made on the first emission: most copies of a plank never ripple, and a buffer each would be 10 KB.
+    private Particle[]? _particles;
     private int _count;
     private float _emitClock;
     private float _playTime;
@@ -62,7 +63,7 @@ public sealed class ParticleEffect : Component
 
     public int ParticleCount => _count;
 
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles => _particles is null ? ReadOnlySpan<Particle>.Empty : _particles.AsSpan(0, _count);
 
     public int PlayCount { get; private set; }
 
@@ -108,7 +109,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCloned()
     {
-        _particles = new Particle[MaxParticles];
+        _particles = null;
         _count = 0;
         IsPlaying = false;
         PlayCount = 0;
@@ -134,13 +135,18 @@ public sealed class ParticleEffect : Component
         }
         var gravity = new Vector3(0, -Gravity * dt, 0);
         var drag = MathX.Clamp01(1f - Drag * dt);
+        var particles = _particles;
+        if (particles is null)
+        {
+            return;
+        }
         for (var i = 0; i < _count; i++)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                particles[i] = particles[--_count];
                 i--;
                 continue;
             }
@@ -155,6 +161,7 @@ public sealed class ParticleEffect : Component
         {
             return;
         }
+        _particles ??= new Particle[MaxParticles];
         _random ??= new Random(Scene?.Random.Range(0, int.MaxValue) ?? 7);
         var placement = Placement;
         var up = placement.Up;
