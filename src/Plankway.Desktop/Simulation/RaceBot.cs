@@ -32,9 +32,15 @@ internal sealed class RaceBot
     private bool _wasOnGround = true;
     private int _pending;
     private int _lastCount;
+    private int _reactionFrames;
 
-    public RaceBot(CourseView view, ScriptedInput input, float frameTime = 1f / 60f)
+    /// <param name="reactionFrames">
+    /// Frames the bot waits after the start before its finger goes down, as a person takes a moment to
+    /// react; the simulator draws it from the run's seed so that seeds give different races.
+    /// </param>
+    public RaceBot(CourseView view, ScriptedInput input, float frameTime = 1f / 60f, int reactionFrames = 0)
     {
+        _reactionFrames = Math.Max(0, reactionFrames);
         _view = view;
         _planner = new RoutePlanner(view, frameTime);
         _finger = new DragFinger(input);
@@ -65,6 +71,11 @@ internal sealed class RaceBot
         if (!player.startRunning || !player.IsAlive)
         {
             Lift();
+            return;
+        }
+        if (_reactionFrames > 0)
+        {
+            _reactionFrames--;
             return;
         }
         var pacer = _view.Pacer;

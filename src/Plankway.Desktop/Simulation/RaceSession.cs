@@ -25,6 +25,7 @@ internal sealed class RaceSession : IDisposable
     private double _startTime = double.NaN;
     private bool _disposed;
     private string? _lastPlan;
+    private bool? _firstAcrossTheLine;
 
     private RaceSession(Scene scene, ScriptedInput input, float frameTime, int level, Level levelRoot, PlayerController player)
     {
@@ -54,6 +55,9 @@ internal sealed class RaceSession : IDisposable
     public double Seconds => Started ? _scene.Clock.Time - _startTime : 0;
 
     public int PlanksLaid => _tally.PlanksLaid;
+
+    /// <summary>True when the player's runner crossed the finish line before every AI runner.</summary>
+    public bool PlayerWon => _firstAcrossTheLine == true;
 
     /// <summary>
     /// Builds the main scene in <paramref name="scene"/> and brings level <paramref name="level"/> up behind
@@ -136,7 +140,7 @@ internal sealed class RaceSession : IDisposable
     }
 
     /// <summary>Presses Play as the main menu does: the hub's gameplay-started event, then the game flow's start.</summary>
-    public void Start(bool withBot)
+    public void Start(bool withBot, int reactionFrames = 0)
     {
         if (Started)
         {
@@ -144,7 +148,7 @@ internal sealed class RaceSession : IDisposable
         }
         if (withBot)
         {
-            Bot = new RaceBot(CourseView.Survey(Level, Player), _input);
+            Bot = new RaceBot(CourseView.Survey(Level, Player), _input, _frameTime, reactionFrames);
         }
         _tally.Watch(Player.stackController, Level.Owner);
         CustomEventManager.StartGamePlayPressed();
@@ -165,6 +169,12 @@ internal sealed class RaceSession : IDisposable
             return;
         }
         _tally.AfterFrame();
+        if (_firstAcrossTheLine is null && Player.finishLineReached)
+        {
+            // The race is won by whoever crosses first: read the flag when the player's runner crosses,
+            // since AI runners arriving later clear it too.
+            _firstAcrossTheLine = Level.IsAlive && Level.playerWins;
+        }
         var screen = UIManager.Instance?.activeScreen;
         if (screen == UIManager.UIs.LevelUp)
         {
@@ -186,7 +196,8 @@ internal sealed class RaceSession : IDisposable
     /// <summary>Plays until the level ends or <paramref name="timeoutSeconds"/> of game time have passed.</summary>
     public LevelRunResult Play(int seed, bool withBot, double timeoutSeconds)
     {
-        Start(withBot);
+        // Up to a third of a second to react, the same for a seed every time.
+        Start(withBot, new Random(seed).Next(0, 21));
         var frame = 0;
         while (Outcome is null)
         {
@@ -201,7 +212,7 @@ internal sealed class RaceSession : IDisposable
                 WriteTrace(Trace);
             }
         }
-        return new LevelRunResult(LevelNumber, seed, Outcome.Value, Level.IsAlive && Level.playerWins, Seconds, PlanksLaid);
+        return new LevelRunResult(LevelNumber, seed, Outcome.Value, PlayerWon, Seconds, PlanksLaid);
     }
 
     private void WriteTrace(TextWriter trace)
