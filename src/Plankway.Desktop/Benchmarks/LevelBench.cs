@@ -26,13 +26,16 @@ internal static class LevelBench
         long bytes = 0;
         long ticks = 0;
         var frames = 0;
-        for (var race = 0; race < Races; race++)
+        using var sampler = AllocationSampler.StartIfAsked();
+        // One whole race first, not counted: the process's one-off work (compiling code, looking up
+        // methods called by name, the content's caches) belongs to no race.
+        for (var race = -1; race < Races; race++)
         {
             var host = simulator.NewHost(seed);
             using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, level, out var problem);
             if (session is null)
             {
-                return new Result(default, race, problem);
+                return new Result(default, Math.Max(race, 0), problem);
             }
             session.Start(withBot: true);
             for (var i = 0; i < WarmupFrames && session.Outcome is null; i++)
@@ -44,6 +47,7 @@ internal static class LevelBench
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            sampler?.Begin();
             var started = Stopwatch.GetTimestamp();
             var measured = 0;
             while (session.Outcome is null && measured < MostFramesPerRace)
@@ -51,10 +55,18 @@ internal static class LevelBench
                 session.Step();
                 measured++;
             }
-            ticks += Stopwatch.GetTimestamp() - started;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var elapsed = Stopwatch.GetTimestamp() - started;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            sampler?.End();
+            if (race < 0)
+            {
+                continue;
+            }
+            ticks += elapsed;
+            bytes += allocated;
             frames += measured;
         }
+        sampler?.Report(Console.Error);
         var seconds = Math.Max((double)ticks / Stopwatch.Frequency, 1e-9);
         return new Result(new HeadlessBench.Result(frames / seconds, frames == 0 ? 0 : (double)bytes / frames, frames), Races, null);
     }

@@ -23,6 +23,21 @@ public class GateShatter : Behaviour
     /// <summary>The layers the hit rays may strike: the pane's.</summary>
     public LayerMask gateLayermask;
 
+    protected override void OnBeforeFirstFrame()
+    {
+        // Cut the pane now, where the hit rays will strike it, so that smashing the gate mid-race only
+        // switches the pieces on.
+        for (var i = 0; i < shatterHitPoints.Count; i++)
+        {
+            var point = shatterHitPoints[i];
+            if (point is not null && point.Owner.IsAlive
+                && Physics.Raycast(point.Position, point.Forward, out var hit, HitRayLength, gateLayermask))
+            {
+                hit.SceneObject.SendMessage("PrepareShatter", hit.Point);
+            }
+        }
+    }
+
     public void ShatterGate()
     {
         if (rb is not null && rb.IsAlive)

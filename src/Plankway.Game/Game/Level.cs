@@ -44,7 +44,11 @@ public class Level : Behaviour
         // Unlike the managers, the newest root always wins: a level is replaced while the old one still
         // waits for its end-of-frame destroy.
         _instance = this;
+        // Bridge planks, dropped planks and splashes all end up under the level root during a race.
+        Owner.EnsureChildCapacity(LikelyChildren);
     }
+
+    private const int LikelyChildren = 512;
 
     protected override void OnBeforeFirstFrame()
     {

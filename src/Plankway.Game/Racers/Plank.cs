@@ -38,8 +38,13 @@ public class Plank : Behaviour
     private float _yPos;
     private int _index;
 
-    // Made once so that a pop-up does not allocate a new callback each time.
-    private Action? _settle;
+    // Made with the plank (copies are made ahead of a race), so that a pop-up allocates nothing.
+    private readonly Action _settle;
+
+    public Plank()
+    {
+        _settle = Settle;
+    }
 
     protected override void OnEnabled()
     {
@@ -49,7 +54,6 @@ public class Plank : Behaviour
     /// <summary>Swells to <see cref="popupScale"/>, then settles back to <see cref="initialScale"/>, each over <see cref="popupTime"/>.</summary>
     public void Popup()
     {
-        _settle ??= Settle;
         Tweens.Scale(Owner, popupScale, popupTime).OnComplete(_settle);
     }
 

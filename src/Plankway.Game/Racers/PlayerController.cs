@@ -119,12 +119,23 @@ public class PlayerController : Behaviour
     public bool isCarrying;
 
     // Delayed calls and tween callbacks, made once: a hit or a jump must not allocate a closure.
-    private Action? _landingCheck;
-    private Action? _finishWon;
-    private Action? _finishLost;
-    private Action? _fall;
-    private Action? _danceOnGround;
-    private Action<float>? _writeRunningSpeed;
+    // Made with the runner, so that nothing is allocated mid-race when they are first needed.
+    private readonly Action _landingCheck;
+    private readonly Action _finishWon;
+    private readonly Action _finishLost;
+    private readonly Action _fall;
+    private readonly Action _danceOnGround;
+    private readonly Action<float> _writeRunningSpeed;
+
+    public PlayerController()
+    {
+        _landingCheck = LandingCheck;
+        _finishWon = FinishWon;
+        _finishLost = FinishLost;
+        _fall = Fall;
+        _danceOnGround = DanceOnGround;
+        _writeRunningSpeed = WriteRunningSpeed;
+    }
 
     protected override void OnActivated()
     {
@@ -290,7 +301,6 @@ public class PlayerController : Behaviour
         isJumping = true;
         animator?.SetLayerWeight(CarryingLayer, 0f);
         animator?.SetTrigger(JumpingTrigger);
-        _landingCheck ??= LandingCheck;
         Tweens.DelayedCall(afterJumpDelay, _landingCheck, this);
     }
 
@@ -316,7 +326,6 @@ public class PlayerController : Behaviour
         }
         // Past the line and over water with nothing left to lay: back to the last ground to dance.
         startRunning = false;
-        _danceOnGround ??= DanceOnGround;
         if (lastGroundTouch is null || !lastGroundTouch.Owner.IsAlive)
         {
             DanceOnGround();
@@ -343,12 +352,10 @@ public class PlayerController : Behaviour
         }
         if (PlanksLeft() == 0)
         {
-            _finishWon ??= FinishWon;
             Tweens.DelayedCall(FinishDelay, _finishWon, this);
         }
         else if (level is not null && !level.playerWins)
         {
-            _finishLost ??= FinishLost;
             Tweens.DelayedCall(FinishDelay, _finishLost, this);
         }
         // Still winning with planks: run on and bridge; the landing check ends the level.
@@ -373,7 +380,6 @@ public class PlayerController : Behaviour
     {
         animator?.SetTrigger(HitToBodyTrigger);
         runningSpeed = HitSpeed;
-        _writeRunningSpeed ??= WriteRunningSpeed;
         // Two hits close together run two of these side by side; both end on the same speed.
         Tweens.Value(this, HitSpeed, RecoveredSpeed, HitRecoveryTime, _writeRunningSpeed);
         StartRoutine(StackDropRoutine());
@@ -424,7 +430,6 @@ public class PlayerController : Behaviour
         // Counts as ground from now on, so the bridge step stays quiet while the death plays.
         touchingGround = true;
         animator?.SetTrigger(DeathTrigger);
-        _fall ??= Fall;
         Tweens.DelayedCall(deathDelay, _fall, this);
     }
 

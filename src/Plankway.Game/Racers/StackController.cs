@@ -30,9 +30,27 @@ public class StackController : Behaviour
     /// <summary>Told the number of planks after each change, an empty take included.</summary>
     public Action<int>? onStackUpdate;
 
+    /// <summary>
+    /// Plank copies made when the level comes up, so that a gate mid-race only brings them to life. Every
+    /// runner of a level adds its share to one supply of the template, and what a level leaves over is
+    /// used by the next.
+    /// </summary>
+    public int planksMadeAhead;
+
+    // The supply of one template never holds more than this many runners' shares.
+    private const int MostSharesReady = 4;
+
     private bool _reportedMissingTemplate;
 
     public int PlanksCount => planks.Count;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        if (logRef is not null && planksMadeAhead > 0)
+        {
+            Scene!.PrepareCopies(logRef, planksMadeAhead, planksMadeAhead * MostSharesReady);
+        }
+    }
 
     /// <summary>Adds <paramref name="count"/> planks, one per frame from the end of this frame on; nothing for zero or less.</summary>
     public void AddToStack(int count)

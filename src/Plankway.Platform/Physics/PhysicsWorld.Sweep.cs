@@ -9,9 +9,9 @@ public sealed partial class PhysicsWorld
 {
     private const int AxisCheckInterval = 25;
 
-    private float[] _sweepKeys = new float[256];
-    private int[] _sweepOrder = new int[256];
-    private CandidatePair[] _candidates = new CandidatePair[256];
+    private float[] _sweepKeys = new float[1024];
+    private int[] _sweepOrder = new int[1024];
+    private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
     private int _sweepAxis = 2;
     private int _stepsToAxisCheck;

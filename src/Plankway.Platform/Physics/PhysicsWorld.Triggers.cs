@@ -6,11 +6,11 @@ namespace Plankway.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     // Both sets are kept sorted by pair key (lower id, higher id): the order of reporting.
-    private TriggerContact[] _current = new TriggerContact[64];
-    private long[] _currentKeys = new long[64];
+    private TriggerContact[] _current = new TriggerContact[128];
+    private long[] _currentKeys = new long[128];
     private int _currentCount;
-    private TriggerContact[] _previous = new TriggerContact[64];
-    private long[] _previousKeys = new long[64];
+    private TriggerContact[] _previous = new TriggerContact[128];
+    private long[] _previousKeys = new long[128];
     private int _previousCount;
 
     private void UpdateTriggers()

@@ -18,8 +18,8 @@ namespace Plankway.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly Scene.Scene _scene;
-    private readonly List<Collider> _colliders = new(256);
-    private readonly List<PhysicsBody> _bodies = new(64);
+    private readonly List<Collider> _colliders = new(1024);
+    private readonly List<PhysicsBody> _bodies = new(512);
     private int _nextColliderId;
     private int _nextBodyId;
 

@@ -53,6 +53,22 @@ public sealed class Material : ISharedAsset
 
     public bool HasTextureOffset(string property) => _offsets.ContainsKey(property);
 
+    /// <summary>Takes over every setting of <paramref name="other"/> (keeping this material's name) without making anything new.</summary>
+    public void CopyLookFrom(Material other)
+    {
+        Color = other.Color;
+        Texture = other.Texture;
+        TextureScale = other.TextureScale;
+        Unlit = other.Unlit;
+        Transparent = other.Transparent;
+        Emission = other.Emission;
+        _offsets.Clear();
+        foreach (var (key, value) in other._offsets)
+        {
+            _offsets[key] = value;
+        }
+    }
+
     public Material Clone()
     {
         var copy = new Material(Name)

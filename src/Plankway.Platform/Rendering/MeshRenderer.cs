@@ -38,9 +38,23 @@ public sealed class MeshRenderer : Component
 
     public bool HasOwnMaterial => _ownsMaterial;
 
+    /// <summary>
+    /// Each copy of this renderer gets its own material when it is copied, for templates whose copies are
+    /// recoloured one by one: the material is then made with the copy (ahead of time, when the copies are
+    /// prepared ahead) rather than when the colour is set.
+    /// </summary>
+    public bool OwnMaterialPerCopy { get; set; }
+
     protected internal override void OnEnabled() => Scene?.Rendering.Add(this);
 
     protected internal override void OnDisabled() => Scene?.Rendering.Remove(this);
 
-    protected internal override void OnCloned() => _ownsMaterial = false;
+    protected internal override void OnCloned()
+    {
+        _ownsMaterial = false;
+        if (OwnMaterialPerCopy)
+        {
+            _ = Material;
+        }
+    }
 }

@@ -12,12 +12,16 @@ public sealed class ParticleEffect : Component
 {
     public const int MaxParticles = 256;
 
-    // Made on the first emission: most copies of a plank never ripple, and a buffer each would be 10 KB.
+    // Sized to what the effect throws (a ripple of six needs six, a stream the limit) and made with the
+    // copy, so that playing it mid-race makes nothing new; grown only when bursts pile up.
     private Particle[]? _particles;
     private int _count;
     private float _emitClock;
     private float _playTime;
-    private Random? _random;
+
+    // The effect's own random sequence (xorshift), seeded from the scene's source on first use so that a
+    // seeded run throws the same particles, without drawing on the scene's source for every particle.
+    private uint _randomState;
 
     /// <summary>Particles thrown out at once when played.</summary>
     public int BurstCount { get; set; } = 24;
@@ -109,11 +113,12 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnCloned()
     {
-        _particles = null;
+        // The buffer belongs to the original; the copy has its own.
+        _particles = new Particle[NeededCapacity];
         _count = 0;
         IsPlaying = false;
         PlayCount = 0;
-        _random = null;
+        _randomState = 0;
     }
 
     protected internal override void OnEveryFrame()
@@ -155,42 +160,65 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    // A burst alone needs room for its own particles; a stream may grow to the limit.
+    private int NeededCapacity => Rate > 0f ? MaxParticles : Math.Clamp(BurstCount, 1, MaxParticles);
+
+    private float NextRandom()
+    {
+        if (_randomState == 0)
+        {
+            _randomState = (uint)(Scene?.Random.Range(1, int.MaxValue) ?? 7);
+        }
+        var x = _randomState;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _randomState = x;
+        // 24 bits give every float in [0, 1) an even chance.
+        return (x >> 8) * (1f / 16777216f);
+    }
+
     private void Emit()
     {
-        if (_count >= MaxParticles)
+        // An effect added in code rather than copied from a template makes its buffer here.
+        _particles ??= new Particle[NeededCapacity];
+        if (_count >= _particles.Length)
         {
-            return;
+            if (_particles.Length >= MaxParticles)
+            {
+                return;
+            }
+            // A second burst before the first has faded.
+            Array.Resize(ref _particles, Math.Min(_particles.Length * 2, MaxParticles));
         }
-        _particles ??= new Particle[MaxParticles];
-        _random ??= new Random(Scene?.Random.Range(0, int.MaxValue) ?? 7);
         var placement = Placement;
         var up = placement.Up;
         var position = placement.Position;
         var direction = RandomInCone(up, Spread);
         if (RingRadius > 0f)
         {
-            var angle = (float)(_random.NextDouble() * MathF.PI * 2);
+            var angle = NextRandom() * MathF.PI * 2;
             var offset = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
             position += offset * RingRadius;
             direction = Vector3.Normalize(offset + up * 0.2f);
         }
-        var speed = Speed * (1f + ((float)_random.NextDouble() * 2f - 1f) * SpeedJitter);
-        var life = Lifetime * (1f + ((float)_random.NextDouble() * 2f - 1f) * LifetimeJitter);
+        var speed = Speed * (1f + (NextRandom() * 2f - 1f) * SpeedJitter);
+        var life = Lifetime * (1f + (NextRandom() * 2f - 1f) * LifetimeJitter);
         _particles[_count++] = new Particle
         {
             Position = position,
             Velocity = direction * speed,
             Age = 0f,
             Lifetime = MathF.Max(0.05f, life),
-            Seed = (float)_random.NextDouble(),
+            Seed = NextRandom(),
         };
     }
 
     private Vector3 RandomInCone(Vector3 axis, float halfAngleDegrees)
     {
         var cosMax = MathF.Cos(MathX.Clamp(halfAngleDegrees, 0f, 180f) * MathX.Deg2Rad);
-        var z = 1f - (float)_random!.NextDouble() * (1f - cosMax);
-        var phi = (float)(_random.NextDouble() * MathF.PI * 2);
+        var z = 1f - NextRandom() * (1f - cosMax);
+        var phi = NextRandom() * MathF.PI * 2;
         var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         var local = new Vector3(r * MathF.Cos(phi), z, r * MathF.Sin(phi));
         // Turn the local cone (around +Y) onto the axis.

@@ -3,9 +3,9 @@ namespace Plankway.Platform.Rendering;
 /// <summary>What a scene has to draw: the running renderers, texts, particle effects, cameras and lights.</summary>
 public sealed class RenderWorld
 {
-    private readonly List<MeshRenderer> _renderers = new(256);
+    private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<Text3D> _texts = new(16);
-    private readonly List<ParticleEffect> _effects = new(16);
+    private readonly List<ParticleEffect> _effects = new(512);
     private readonly List<Camera> _cameras = new(2);
     private readonly List<Light> _lights = new(2);
 

@@ -21,7 +21,7 @@ namespace Plankway.Platform.Scene;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Name, int Count), MethodInfo?> MethodCache = new();
 
     private Scene ActiveScene => Scene ?? throw new InvalidOperationException($"{this} is not in a scene.");
 
@@ -87,26 +87,32 @@ public abstract class Behaviour : Component
 
     protected SceneObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag);
 
-    internal bool InvokeMessage(string methodName, object? argument)
+    internal bool InvokeMessage<T>(string methodName, T argument)
     {
-        var type = GetType();
-        var method = FindMethod(type, methodName, 1);
-        if (method is not null && Fits(method.GetParameters()[0].ParameterType, argument))
+        var handler = MessageHandlers.For<T>(GetType(), methodName);
+        if (!handler.Exists)
         {
-            Scene?.Guard(this, c => method.Invoke(c, new[] { argument }), "message " + methodName);
+            return false;
+        }
+        try
+        {
+            if (handler.WithArgument is Func<Behaviour, T, bool> call && call(this, argument))
+            {
+                return true;
+            }
+            if (handler.WithoutArgument is { } plain)
+            {
+                plain(this);
+                return true;
+            }
+            return false;
+        }
+        catch (Exception e) when (Scene is { RethrowComponentErrors: false })
+        {
+            Log.Error($"{this} failed in its message {methodName} work: {e}");
             return true;
         }
-        method = FindMethod(type, methodName, 0);
-        if (method is not null)
-        {
-            Scene?.Guard(this, c => method.Invoke(c, null), "message " + methodName);
-            return true;
-        }
-        return false;
     }
-
-    private static bool Fits(Type parameter, object? argument) =>
-        argument is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) is not null : parameter.IsInstanceOfType(argument);
 
     private Routine? StartRoutine(string methodName, object? argument, bool hasArgument)
     {
@@ -122,25 +128,21 @@ public abstract class Behaviour : Component
 
     private void CallLater(string methodName, float seconds, bool realTime)
     {
-        var method = FindMethod(GetType(), methodName, 0);
-        if (method is null)
+        // The method is looked up once per behaviour type and called through a shared open delegate,
+        // so a call by name costs nothing after the first.
+        var handler = MessageHandlers.For<object?>(GetType(), methodName).WithoutArgument;
+        if (handler is null)
         {
             Log.Error($"{this}: no method named {methodName} to call later");
             return;
         }
-        var action = method.ReturnType == typeof(void)
-            ? (Action)Delegate.CreateDelegate(typeof(Action), this, method)
-            : () => method.Invoke(this, null);
-        ActiveScene.Timers.Call(this, methodName, action, seconds, realTime);
+        ActiveScene.Timers.Call(this, methodName, handler, seconds, realTime);
     }
 
     internal static MethodInfo? FindMethod(Type type, string name, int parameterCount) =>
-        MethodCache.GetOrAdd((type, name + "/" + parameterCount), static key =>
+        MethodCache.GetOrAdd((type, name, parameterCount), static key =>
         {
-            var (t, nameAndCount) = key;
-            var slash = nameAndCount.LastIndexOf('/');
-            var methodName = nameAndCount[..slash];
-            var count = int.Parse(nameAndCount[(slash + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            var (t, methodName, count) = key;
             for (var current = t; current is not null; current = current.BaseType)
             {
                 foreach (var m in current.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

@@ -9,7 +9,7 @@ internal sealed class PhaseList
 {
     private readonly Func<Component, int> _getIndex;
     private readonly Action<Component, int> _setIndex;
-    private Component?[] _items = new Component?[64];
+    private Component?[] _items = new Component?[512];
     private int _count;
     private int _holes;
 

@@ -95,6 +95,8 @@ public sealed class Scene
 
     public SceneObject GetRoot(int index) => _roots[index];
 
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _readyCopies = new(ReferenceEqualityComparer.Instance);
+
     internal SceneLifecycle Lifecycle { get; }
 
     internal bool InEndOfFrame { get; private set; }
@@ -126,14 +128,47 @@ public sealed class Scene
     /// </summary>
     public SceneObject Create(SceneObject original, SceneObject? parent = null)
     {
-        var copy = ObjectCloner.Clone(original, this);
+        var copy = TakeReadyCopy(original) ?? ObjectCloner.Clone(original, this);
         return Place(copy, parent);
     }
+
+    /// <summary>
+    /// Copies a template prototype ahead of time, up to <paramref name="count"/> copies but never more than
+    /// <paramref name="mostReady"/> waiting at once, so that a later <see cref="Create(SceneObject, SceneObject?)"/>
+    /// of it only brings a waiting copy to life. Copying is the costly part of making an object, and a
+    /// race makes hundreds of planks. Only prototypes outside every scene can be copied ahead: a live object
+    /// may change before its copy is wanted. Returns the number of copies made.
+    /// </summary>
+    public int PrepareCopies(SceneObject original, int count, int mostReady)
+    {
+        if (original.Scene is not null || count <= 0)
+        {
+            return 0;
+        }
+        if (!_readyCopies.TryGetValue(original, out var ready))
+        {
+            ready = new Stack<SceneObject>();
+            _readyCopies[original] = ready;
+        }
+        var made = 0;
+        while (made < count && ready.Count < mostReady)
+        {
+            ready.Push(ObjectCloner.Clone(original, this));
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>Copies of <paramref name="original"/> waiting to be created.</summary>
+    public int ReadyCopyCount(SceneObject original) => _readyCopies.TryGetValue(original, out var ready) ? ready.Count : 0;
+
+    private SceneObject? TakeReadyCopy(SceneObject original) =>
+        _readyCopies.TryGetValue(original, out var ready) && ready.Count > 0 ? ready.Pop() : null;
 
     /// <summary>Copies an object tree into this scene at a world position and rotation.</summary>
     public SceneObject Create(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = ObjectCloner.Clone(original, this);
+        var copy = TakeReadyCopy(original) ?? ObjectCloner.Clone(original, this);
         AttachCopy(copy, parent);
         copy.Placement.Position = position;
         copy.Placement.Rotation = rotation;

@@ -233,12 +233,19 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => _tag == tag;
 
+    /// <summary>Makes room for this many children up front, for an object that gathers many while the game runs.</summary>
+    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+
     /// <summary>
     /// Calls the method of this name on every behaviour of the object that has one (taking no argument,
     /// or one argument the value fits), in component order. Nobody having it is fine. Returns how many
-    /// were called. Slow (reflection, cached per type); meant for rare messages, not per frame.
+    /// were called. The first message of a name to a behaviour type looks the method up; later ones are
+    /// plain calls. A null argument also reaches a method taking a reference.
     /// </summary>
-    public int SendMessage(string methodName, object? argument = null)
+    public int SendMessage(string methodName, object? argument = null) => SendMessage<object?>(methodName, argument);
+
+    /// <summary>Like <see cref="SendMessage(string, object?)"/>, with the argument passed as it is (a point is not boxed).</summary>
+    public int SendMessage<T>(string methodName, T argument)
     {
         var called = 0;
         for (var i = 0; i < _components.Count; i++)

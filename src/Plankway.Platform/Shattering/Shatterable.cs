@@ -18,7 +18,8 @@ namespace Plankway.Platform.Shattering;
 /// with the pieces as a <c>SceneObject[]</c>. Pieces live until someone destroys them.
 /// <para>
 /// The pieces are drawn from the scene's random source, so a run with one seed breaks the same way
-/// each time. Meant for a few breaks a level, not for every frame: breaking allocates.
+/// each time. Cutting allocates; "PrepareShatter" with the point a break will come from cuts ahead of time,
+/// so that the break itself only switches the waiting pieces on.
 /// </para>
 /// </summary>
 public sealed class Shatterable : Behaviour
@@ -33,6 +34,13 @@ public sealed class Shatterable : Behaviour
     private int _maxBreaks = 1;
     private float _maxSpinSpeed = 540f;
     private bool _isBroken;
+
+    // A prepared break counts for a strike this close (in the glass's frame) to the prepared point.
+    private const float PreparedPointSlack = 0.05f;
+
+    private SceneObject[]? _prepared;
+    private Vector3[]? _preparedCentres;
+    private Vector3 _preparedPoint;
 
     /// <summary>How many pieces a break makes, 2 to 48 (a few fewer when seeds fall too close together).</summary>
     public int PieceCount
@@ -78,6 +86,37 @@ public sealed class Shatterable : Behaviour
     /// <summary>True once this object has broken.</summary>
     public bool IsBroken => _isBroken;
 
+    /// <summary>
+    /// Cuts the pieces for a break at <paramref name="worldPoint"/> now (the message "PrepareShatter"), so
+    /// that the break itself makes nothing new: a race should not stall or churn memory when a runner
+    /// smashes a gate. The pieces wait, switched off, until <see cref="Shatter"/> is asked for the same point;
+    /// a break elsewhere cuts afresh. Only the first preparation counts.
+    /// </summary>
+    public void PrepareShatter(Vector3 worldPoint)
+    {
+        var scene = Scene;
+        if (_prepared is not null || _isBroken || _maxBreaks < 1 || scene is null || !IsFinite(worldPoint))
+        {
+            return;
+        }
+        if (!TryCut(worldPoint, out var renderer, out var cells))
+        {
+            return;
+        }
+        var placement = Placement;
+        var material = renderer.HasOwnMaterial ? renderer.Material : renderer.SharedMaterial;
+        var pieces = new SceneObject[cells.Count];
+        var centres = new Vector3[cells.Count];
+        for (var i = 0; i < cells.Count; i++)
+        {
+            pieces[i] = MakePiece(scene, cells[i], i, material, out centres[i]);
+            pieces[i].SetActive(false);
+        }
+        _prepared = pieces;
+        _preparedCentres = centres;
+        _preparedPoint = Vector3.Transform(worldPoint - placement.Position, Quaternion.Inverse(placement.Rotation));
+    }
+
     /// <summary>Breaks the object at a world point (the message "Shatter"); does nothing once broken.</summary>
     public void Shatter(Vector3 worldPoint)
     {
@@ -86,13 +125,13 @@ public sealed class Shatterable : Behaviour
         {
             return;
         }
-        if (!float.IsFinite(worldPoint.X) || !float.IsFinite(worldPoint.Y) || !float.IsFinite(worldPoint.Z))
+        if (!IsFinite(worldPoint))
         {
             Log.Warning($"{Owner.Name} was asked to shatter at {worldPoint}; it stays whole.");
             return;
         }
         var renderer = Get<MeshRenderer>();
-        if (renderer?.Mesh is not { } mesh)
+        if (renderer?.Mesh is null)
         {
             Log.Warning($"{Owner.Name} has no mesh to shatter; it stays whole.");
             return;
@@ -102,41 +141,94 @@ public sealed class Shatterable : Behaviour
         var placement = Placement;
         var position = placement.Position;
         var rotation = placement.Rotation;
-        var scale = placement.LossyScale;
-        var (shape, min, max) = ShapeOf(mesh, scale);
-        var hit = Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation));
-        var cells = PaneCutter.Cut(shape, min, max, hit, _pieceCount, Random);
-        if (cells.Count == 0)
+        var local = Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation));
+        SceneObject[] pieces;
+        Vector3[] centres;
+        if (_prepared is not null && Vector3.DistanceSquared(local, _preparedPoint) < PreparedPointSlack * PreparedPointSlack)
         {
-            Log.Warning($"{Owner.Name} is too thin to shatter; it stays whole.");
-            return;
+            pieces = _prepared;
+            centres = _preparedCentres!;
+            _prepared = null;
+            _preparedCentres = null;
+        }
+        else
+        {
+            DiscardPrepared();
+            if (!TryCut(worldPoint, out _, out var cells))
+            {
+                return;
+            }
+            var cutMaterial = renderer.HasOwnMaterial ? renderer.Material : renderer.SharedMaterial;
+            pieces = new SceneObject[cells.Count];
+            centres = new Vector3[cells.Count];
+            for (var i = 0; i < cells.Count; i++)
+            {
+                pieces[i] = MakePiece(scene, cells[i], i, cutMaterial, out centres[i]);
+                pieces[i].SetActive(false);
+            }
         }
         _isBroken = true;
 
         var material = renderer.HasOwnMaterial ? renderer.Material : renderer.SharedMaterial;
         var paneBody = Get<PhysicsBody>();
         var carried = paneBody is { IsActiveAndEnabled: true, IsKinematic: false } ? paneBody.Velocity : Vector3.Zero;
-        var pieces = new SceneObject[cells.Count];
-        for (var i = 0; i < cells.Count; i++)
+        for (var i = 0; i < pieces.Length; i++)
         {
-            pieces[i] = MakePiece(scene, cells[i], i, position, rotation, worldPoint, material, carried);
+            Launch(pieces[i], centres[i], position, rotation, worldPoint, material, carried);
         }
 
         Hide(renderer);
         Owner.SendMessage("PostSplit", pieces);
     }
 
-    private SceneObject MakePiece(GameScene scene, ConvexCell cell, int index, Vector3 position, Quaternion rotation,
-        Vector3 worldPoint, Material? material, Vector3 carried)
+    protected internal override void OnDestroyed() => DiscardPrepared();
+
+    private void DiscardPrepared()
     {
-        var centre = cell.Centroid();
+        if (_prepared is null)
+        {
+            return;
+        }
+        for (var i = 0; i < _prepared.Length; i++)
+        {
+            Destroy(_prepared[i]);
+        }
+        _prepared = null;
+        _preparedCentres = null;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private bool TryCut(Vector3 worldPoint, out MeshRenderer renderer, out List<ConvexCell> cells)
+    {
+        renderer = Get<MeshRenderer>()!;
+        cells = [];
+        if (renderer?.Mesh is not { } mesh)
+        {
+            Log.Warning($"{Owner.Name} has no mesh to shatter; it stays whole.");
+            return false;
+        }
+        var placement = Placement;
+        var (shape, min, max) = ShapeOf(mesh, placement.LossyScale);
+        var hit = Vector3.Transform(worldPoint - placement.Position, Quaternion.Inverse(placement.Rotation));
+        cells = PaneCutter.Cut(shape, min, max, hit, _pieceCount, Random);
+        if (cells.Count == 0)
+        {
+            Log.Warning($"{Owner.Name} is too thin to shatter; it stays whole.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A piece's object with everything it needs, at the scene root; where and how it flies is set at the break.</summary>
+    private SceneObject MakePiece(GameScene scene, ConvexCell cell, int index, Material? material, out Vector3 centre)
+    {
+        centre = cell.Centroid();
         var name = $"{Owner.Name} piece {index}";
         var mesh = cell.ToMesh(name, centre);
         var piece = scene.CreateObject(name);
         piece.Tag = Owner.Tag;
         piece.Layer = Owner.Layer;
-        var worldCentre = position + Vector3.Transform(centre, rotation);
-        piece.Placement.SetPositionAndRotation(worldCentre, rotation);
 
         var renderer = piece.Add<MeshRenderer>();
         renderer.Mesh = mesh;
@@ -147,19 +239,8 @@ public sealed class Shatterable : Behaviour
         var collider = piece.Add<BoxCollider>();
         collider.Size = Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f));
         collider.Center = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-
-        var away = worldCentre - worldPoint;
-        away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.Transform(Vector3.UnitZ, rotation);
-        // Pieces below the point fly out level rather than down into the ground at once.
-        away.Y = MathF.Max(away.Y, 0f);
-        var push = away * Random.Range(0.6f, 1.2f) + Vector3.UnitY * (UpShare * Random.Range(0.5f, 1.5f));
-        var body = piece.Add<PhysicsBody>();
-        body.Velocity = carried;
-        body.AddForce(push * (_impulseStrength * body.Mass), PushMode.Impulse);
-
-        var spin = piece.Add<ShardSpin>();
-        spin.Axis = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), Random.Range(-1f, 1f));
-        spin.DegreesPerSecond = _maxSpinSpeed * Random.Range(0.3f, 1f);
+        piece.Add<PhysicsBody>();
+        piece.Add<ShardSpin>();
 
         if (_maxBreaks > 1)
         {
@@ -170,6 +251,39 @@ public sealed class Shatterable : Behaviour
             again._maxSpinSpeed = _maxSpinSpeed;
         }
         return piece;
+    }
+
+    /// <summary>Puts a piece where its part of the glass is now, in the glass's current look, and sends it flying.</summary>
+    private void Launch(SceneObject piece, Vector3 centre, Vector3 position, Quaternion rotation, Vector3 worldPoint,
+        Material? material, Vector3 carried)
+    {
+        var worldCentre = position + Vector3.Transform(centre, rotation);
+        piece.Placement.SetPositionAndRotation(worldCentre, rotation);
+        var renderer = piece.Get<MeshRenderer>();
+        if (renderer is not null && material is not null)
+        {
+            renderer.Material.CopyLookFrom(material);
+        }
+        piece.SetActive(true);
+
+        var away = worldCentre - worldPoint;
+        away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.Transform(Vector3.UnitZ, rotation);
+        // Pieces below the point fly out level rather than down into the ground at once.
+        away.Y = MathF.Max(away.Y, 0f);
+        var push = away * Random.Range(0.6f, 1.2f) + Vector3.UnitY * (UpShare * Random.Range(0.5f, 1.5f));
+        var body = piece.Get<PhysicsBody>();
+        if (body is not null)
+        {
+            body.Velocity = carried;
+            body.AddForce(push * (_impulseStrength * body.Mass), PushMode.Impulse);
+        }
+
+        var spin = piece.Get<ShardSpin>();
+        if (spin is not null)
+        {
+            spin.Axis = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), Random.Range(-1f, 1f));
+            spin.DegreesPerSecond = _maxSpinSpeed * Random.Range(0.3f, 1f);
+        }
     }
 
     /// <summary>The solid to cut, in the glass's frame with its scale applied, and the box round it.</summary>

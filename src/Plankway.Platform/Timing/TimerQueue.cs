@@ -9,7 +9,10 @@ namespace Plankway.Platform.Timing;
 public sealed class TimerQueue
 {
     private readonly Scene.Scene _scene;
-    private readonly List<Entry> _entries = new(32);
+    private readonly List<Entry> _entries = new(64);
+
+    // Spent entries, reused by the next calls: planks, pieces and runners schedule many of them in a race.
+    private readonly Stack<Entry> _spare = new(64);
     private bool _hasDead;
 
     internal TimerQueue(Scene.Scene scene)
@@ -19,30 +22,35 @@ public sealed class TimerQueue
 
     public int Count => _entries.Count;
 
-    internal void Call(Behaviour owner, string name, Action action, float seconds, bool realTime)
+    internal void Call(Behaviour owner, string name, Action action, float seconds, bool realTime) =>
+        Schedule(owner, name, action, null, seconds, realTime);
+
+    /// <summary>A call of a method of the owner itself, made without a delegate bound to the owner.</summary>
+    internal void Call(Behaviour owner, string name, Action<Behaviour> ownerMethod, float seconds, bool realTime) =>
+        Schedule(owner, name, null, ownerMethod, seconds, realTime);
+
+    private void Schedule(Behaviour owner, string name, Action? action, Action<Behaviour>? ownerMethod, float seconds, bool realTime)
     {
         var clock = _scene.Clock;
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            Due = (realTime ? clock.RealTimeAsDouble : clock.TimeAsDouble) + Math.Max(0f, seconds),
-            RealTime = realTime,
-            Frame = clock.FrameCount,
-        });
+        var e = NewEntry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Action = action;
+        e.OwnerMethod = ownerMethod;
+        e.Due = (realTime ? clock.RealTimeAsDouble : clock.TimeAsDouble) + Math.Max(0f, seconds);
+        e.RealTime = realTime;
+        e.Frame = clock.FrameCount;
+        _entries.Add(e);
     }
 
     internal void DestroyLater(SceneObject target, float seconds)
     {
         var clock = _scene.Clock;
-        _entries.Add(new Entry
-        {
-            DestroyTarget = target,
-            Name = "",
-            Due = clock.TimeAsDouble + Math.Max(0f, seconds),
-            Frame = clock.FrameCount,
-        });
+        var e = NewEntry();
+        e.DestroyTarget = target;
+        e.Due = clock.TimeAsDouble + Math.Max(0f, seconds);
+        e.Frame = clock.FrameCount;
+        _entries.Add(e);
     }
 
     internal bool IsPending(Behaviour owner, string? name)
@@ -109,7 +117,14 @@ public sealed class TimerQueue
             }
             try
             {
-                e.Action!();
+                if (e.OwnerMethod is not null)
+                {
+                    e.OwnerMethod(e.Owner);
+                }
+                else
+                {
+                    e.Action!();
+                }
             }
             catch (Exception ex)
             {
@@ -120,12 +135,35 @@ public sealed class TimerQueue
 
     internal void Compact()
     {
-        if (_hasDead)
+        if (!_hasDead)
         {
-            _entries.RemoveAll(static e => e.Dead);
-            _hasDead = false;
+            return;
         }
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Dead)
+            {
+                e.Owner = null;
+                e.DestroyTarget = null;
+                e.Action = null;
+                e.OwnerMethod = null;
+                e.Name = "";
+                e.RealTime = false;
+                e.Dead = false;
+                _spare.Push(e);
+            }
+            else
+            {
+                _entries[kept++] = e;
+            }
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+        _hasDead = false;
     }
+
+    private Entry NewEntry() => _spare.Count > 0 ? _spare.Pop() : new Entry();
 
     private void Kill(Entry e)
     {
@@ -139,6 +177,7 @@ public sealed class TimerQueue
         public SceneObject? DestroyTarget;
         public string Name = "";
         public Action? Action;
+        public Action<Behaviour>? OwnerMethod;
         public double Due;
         public bool RealTime;
         public long Frame;

@@ -23,13 +23,20 @@ namespace Plankway.Platform.Tweening;
 public sealed class TweenRunner
 {
     private readonly Scene.Scene _scene;
-    private readonly List<TweenState> _tweens = new(64);
-    private readonly Stack<TweenState> _pool = new(64);
+    private readonly List<TweenState> _tweens = new(256);
+    private readonly Stack<TweenState> _pool = new(StatesMadeAhead);
     private bool _hasDead;
+
+    // A race runs a hundred or so tweens at once (every new plank pops); their bodies are made with the scene.
+    private const int StatesMadeAhead = 128;
 
     internal TweenRunner(Scene.Scene scene)
     {
         _scene = scene;
+        for (var i = 0; i < StatesMadeAhead; i++)
+        {
+            _pool.Push(new TweenState(this));
+        }
     }
 
     /// <summary>Tweens and delayed calls that have not ended yet.</summary>

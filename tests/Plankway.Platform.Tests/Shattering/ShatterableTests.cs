@@ -276,6 +276,71 @@ public sealed class ShatterableTests
         }
 
         [Fact]
+        public void A_prepared_break_makes_no_new_objects_and_puts_the_pieces_where_the_pane_is_when_struck()
+        {
+            var host = Glass.Host();
+            var scene = host.Scene;
+            var pane = Glass.GatePane(scene);
+            var local = new Vector3(0.2f, -0.1f, -0.5f);
+            pane.SendMessage("PrepareShatter", pane.Placement.TransformPoint(local));
+            var roots = scene.RootCount;
+            Assert.True(roots > 1);
+            for (var i = 1; i < roots; i++)
+            {
+                // Waiting pieces are neither drawn nor solid.
+                Assert.False(scene.GetRoot(i).ActiveInHierarchy);
+            }
+
+            // The gate moved (sank, say) between the preparation and the strike.
+            pane.Placement.Position += new Vector3(0f, -1f, 2f);
+            pane.Get<MeshRenderer>()!.Material.Color = new Color(1f, 0f, 0f, 0.5f);
+            pane.SendMessage("Shatter", pane.Placement.TransformPoint(local));
+
+            Assert.Equal(roots, scene.RootCount);
+            var pieces = pane.Get<SplitRecorder>()!.Calls.Single();
+            Assert.Equal(roots - 1, pieces.Length);
+            var centre = Vector3.Zero;
+            foreach (var piece in pieces)
+            {
+                Assert.True(piece.ActiveInHierarchy);
+                Assert.Equal(new Color(1f, 0f, 0f, 0.5f), piece.Get<MeshRenderer>()!.Material.Color);
+                centre += piece.Placement.Position;
+            }
+            centre /= pieces.Length;
+            // The pieces' middle lies inside the pane where it is now, not where it was.
+            var inPane = pane.Placement.InverseTransformPoint(centre);
+            Assert.InRange(inPane.X, -0.5f, 0.5f);
+            Assert.InRange(inPane.Y, -0.5f, 0.5f);
+            Assert.InRange(inPane.Z, -0.5f, 0.5f);
+        }
+
+        [Fact]
+        public void A_break_away_from_the_prepared_point_cuts_afresh_and_a_destroyed_pane_takes_its_waiting_pieces()
+        {
+            var host = Glass.Host();
+            var scene = host.Scene;
+            var struck = Glass.GatePane(scene);
+            struck.SendMessage("PrepareShatter", struck.Placement.TransformPoint(new Vector3(-0.4f, 0.4f, -0.5f)));
+            var waiting = scene.RootCount - 1;
+
+            struck.SendMessage("Shatter", Glass.FrontPoint(struck));
+            host.Step();
+
+            var pieces = struck.Get<SplitRecorder>()!.Calls.Single();
+            Assert.Equal(1 + pieces.Length, scene.RootCount);
+            Assert.All(pieces, p => Assert.True(p.ActiveInHierarchy));
+
+            var untouched = Glass.GatePane(scene);
+            untouched.SendMessage("PrepareShatter", Glass.FrontPoint(untouched));
+            var before = scene.RootCount;
+            Assert.True(before > 2 + pieces.Length);
+            scene.Destroy(untouched);
+            host.Step();
+            Assert.Equal(1 + pieces.Length, scene.RootCount);
+            Assert.True(waiting > 0);
+        }
+
+        [Fact]
         public void A_second_shatter_does_nothing()
         {
             var host = Glass.Host();
