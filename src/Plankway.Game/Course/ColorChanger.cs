@@ -38,6 +38,8 @@ public class ColorChanger : Behaviour
 
     protected override void OnDisabled() => CustomEventManager.onColorChange -= _changeColor;
 
+    // A shade this changer has no entry for leaves the old look and the race plays on as before: a slip
+    // in the level data worth a warning, not an error.
     private void ChangeColor(int index)
     {
         if (is3dModel)
@@ -48,7 +50,7 @@ public class ColorChanger : Behaviour
             }
             if (index < 0 || index >= materials.Length)
             {
-                Log.Error($"{this}: colour index {Text(index)} is outside its {Text(materials.Length)} materials; the model keeps its look.");
+                Log.Warning($"{this}: colour index {Text(index)} is outside its {Text(materials.Length)} materials; the model keeps its look.");
                 return;
             }
             mesh.Material = materials[index];
@@ -61,7 +63,7 @@ public class ColorChanger : Behaviour
             }
             if (index < 0 || index >= colors.Length)
             {
-                Log.Error($"{this}: colour index {Text(index)} is outside its {Text(colors.Length)} colours; the background stays as it is.");
+                Log.Warning($"{this}: colour index {Text(index)} is outside its {Text(colors.Length)} colours; the background stays as it is.");
                 return;
             }
             camera.BackgroundColor = colors[index];

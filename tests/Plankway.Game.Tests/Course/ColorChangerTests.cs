@@ -62,7 +62,7 @@ public sealed class ColorChangerTests : IDisposable
     [InlineData(true, 3)]
     [InlineData(false, 2)]
     [InlineData(true, -1)]
-    public void An_index_past_the_list_is_logged_and_changes_nothing(bool is3dModel, int index)
+    public void An_index_past_the_list_warns_once_and_changes_nothing(bool is3dModel, int index)
     {
         var (_, mesh, camera) = Make(is3dModel);
 
@@ -70,7 +70,9 @@ public sealed class ColorChangerTests : IDisposable
 
         Assert.Same(_original, mesh.SharedMaterial);
         Assert.Equal(Sky, camera.BackgroundColor);
-        Assert.Contains(_course.Scene.Log.Snapshot(), line => line.Level == LogLevel.Error && line.Text.Contains("colour index", StringComparison.Ordinal));
+        var lines = _course.Scene.Log.Snapshot();
+        Assert.Single(lines, line => line.Level == LogLevel.Warning && line.Text.Contains("colour index", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, line => line.Level == LogLevel.Error);
     }
 
     [Fact]

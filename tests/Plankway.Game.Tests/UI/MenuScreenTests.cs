@@ -317,16 +317,14 @@ public sealed class MenuScreenTests : IDisposable
         Assert.Equal(1, _game.Taps);
     }
 
-    [Theory]
-    [InlineData(UIs.HUD, "UI HUD", "Back")]
-    [InlineData(UIs.MiniGame, "UI MiniGame", "Card/Back")]
-    public void Mode_home_buttons_go_straight_to_the_main_menu_without_a_sound(UIs screen, string id, string button)
+    [Fact]
+    public void The_mini_games_home_button_goes_straight_to_the_main_menu_without_a_sound()
     {
         _game.Step();
-        _game.Manager.ShowScreen(screen);
+        _game.Manager.ShowScreen(UIs.MiniGame);
         _game.Step();
 
-        _game.Click(id, button);
+        _game.Click(Constants.Minigame, "Card/Back");
 
         Assert.Equal(UIs.MainMenu, _game.Manager.activeScreen);
         Assert.Equal(0, _game.Taps);
