@@ -46,17 +46,23 @@ internal static class LevelBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             sampler?.Begin();
             var started = Stopwatch.GetTimestamp();
             var measured = 0;
+            var allocated = 0L;
             while (session.Outcome is null && measured < MostFramesPerRace)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 session.Step();
+                // The frame that ends the race shows the level-up screen, whose texts are laid out the first
+                // time it comes up (once a game, but every race here, as each race is a new scene).
+                if (session.Outcome is null)
+                {
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
                 measured++;
             }
             var elapsed = Stopwatch.GetTimestamp() - started;
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             sampler?.End();
             if (race < 0)
             {

@@ -26,8 +26,6 @@ public class EnemyAI : Behaviour
     private const float RecoverySeconds = 0.5f;
     private const float FinishDelay = 0.5f;
     private const float SplashDelay = 0.3f;
-    private const int MostPlanksDroppedPerHit = 5;
-    private const float DropForce = 200f;
 
     /// <summary>Speed along the path on ground; a hit leaves it at 7 whatever it was.</summary>
     public float moveSpeed;
@@ -271,31 +269,13 @@ public class EnemyAI : Behaviour
         // Two hits close together run two tweens side by side; both end on the same speed.
         moveSpeed = HitSpeed;
         Tweens.Value(this, HitSpeed, RecoveredSpeed, RecoverySeconds, _writeMoveSpeed);
-        StartRoutine(StackDropRoutine());
+        RunRoutine(StackDropRoutine());
     }
 
     /// <summary>Throws up to five planks off the stack, one per frame; an empty stack ends it at once.</summary>
-    private IEnumerator StackDropRoutine()
-    {
-        for (var i = 0; i < MostPlanksDroppedPerHit; i++)
-        {
-            var plank = stackController?.GetPlank();
-            if (plank is null)
-            {
-                continue;
-            }
-            var body = plank.Get<PhysicsBody>();
-            var loose = body?.Owner ?? plank;
-            // Left in the level, where it no longer follows the runner and goes when the level goes.
-            loose.SetParent(LevelRoot());
-            if (body is not null)
-            {
-                body.IsKinematic = false;
-                body.AddForce(Vector3.UnitY * DropForce, PushMode.Continuous);
-            }
-            yield return null;
-        }
-    }
+    private IEnumerator StackDropRoutine() => StackDrop.Begin(_spareDrops, stackController);
+
+    private readonly Stack<StackDrop> _spareDrops = StackDrop.Spares();
 
     private void FinishLineCrossed()
     {

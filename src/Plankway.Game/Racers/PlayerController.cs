@@ -45,8 +45,6 @@ public class PlayerController : Behaviour
     private const float HitSpeed = 3f;
     private const float RecoveredSpeed = 7.5f;
     private const float HitRecoveryTime = 0.5f;
-    private const int PlanksDroppedPerHit = 5;
-    private const float DropPush = 200f;
 
     /// <summary>Speed on ground, world units per second; a blade hit leaves it at 7.5.</summary>
     public float runningSpeed;
@@ -382,7 +380,7 @@ public class PlayerController : Behaviour
         runningSpeed = HitSpeed;
         // Two hits close together run two of these side by side; both end on the same speed.
         Tweens.Value(this, HitSpeed, RecoveredSpeed, HitRecoveryTime, _writeRunningSpeed);
-        StartRoutine(StackDropRoutine());
+        RunRoutine(StackDropRoutine());
     }
 
     private void WriteRunningSpeed(float value) => runningSpeed = value;
@@ -404,26 +402,9 @@ public class PlayerController : Behaviour
     }
 
     /// <summary>Knocks up to five planks off the top, one per frame; they fall loose and stay in the level.</summary>
-    private IEnumerator StackDropRoutine()
-    {
-        for (var attempt = 0; attempt < PlanksDroppedPerHit; attempt++)
-        {
-            var plank = stackController?.GetPlank();
-            if (plank is null)
-            {
-                continue;
-            }
-            var body = plank.Get<PhysicsBody>();
-            var loose = body?.Owner ?? plank;
-            loose.SetParent(Level.Instance?.Owner, keepWorldPlacement: true);
-            if (body is not null)
-            {
-                body.IsKinematic = false;
-                body.AddForce(Vector3.UnitY * DropPush, PushMode.Continuous);
-            }
-            yield return null;
-        }
-    }
+    private IEnumerator StackDropRoutine() => StackDrop.Begin(_spareDrops, stackController);
+
+    private readonly Stack<StackDrop> _spareDrops = StackDrop.Spares();
 
     private void Die()
     {

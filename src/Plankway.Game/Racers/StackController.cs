@@ -44,6 +44,21 @@ public class StackController : Behaviour
 
     public int PlanksCount => planks.Count;
 
+    // Room for a tall stack from the start, so the lists do not grow mid-race.
+    private const int LikelyTallestStack = 64;
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        planks.EnsureCapacity(LikelyTallestStack);
+        Owner.EnsureChildCapacity(LikelyTallestStack + 2);
+        // Gates close together run several of these side by side.
+        while (_spareSteps.Count < 4)
+        {
+            _spareSteps.Push(new AddStackSteps(this));
+        }
+    }
+
     protected override void OnBeforeFirstFrame()
     {
         if (logRef is not null && planksMadeAhead > 0)
@@ -55,7 +70,7 @@ public class StackController : Behaviour
     /// <summary>Adds <paramref name="count"/> planks, one per frame from the end of this frame on; nothing for zero or less.</summary>
     public void AddToStack(int count)
     {
-        StartRoutine(AddStackRoutine(count));
+        RunRoutine(AddStackRoutine(count));
     }
 
     /// <summary>
@@ -82,22 +97,69 @@ public class StackController : Behaviour
 
     private IEnumerator AddStackRoutine(int count)
     {
-        for (var i = 0; i < count; i++)
+        var steps = _spareSteps.Count > 0 ? _spareSteps.Pop() : new AddStackSteps(this);
+        steps.Begin(count);
+        return steps;
+    }
+
+    // The body of AddStackRoutine, written out so that its object can be reused: every gate a runner takes
+    // starts one, and a race should not allocate for it.
+    private readonly Stack<AddStackSteps> _spareSteps = new();
+
+    /// <summary>
+    /// Once per plank: wait for the end of the frame, then add it. Routines run to their first wait inside
+    /// the call, so the wait comes before each plank rather than after it: the caller still sees the old
+    /// count when AddToStack returns, and the planks land at the ends of this frame and the next ones.
+    /// </summary>
+    private sealed class AddStackSteps(StackController stack) : IEnumerator
+    {
+        private int _count;
+        private int _added;
+        private bool _waiting;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int count)
         {
-            // Routines run to their first wait inside the call, so the wait comes before each plank rather
-            // than after it: the caller still sees the old count when AddToStack returns, and the planks
-            // land at the ends of this frame and the next ones, one per frame.
-            yield return Wait.EndOfFrame;
-            if (logRef is null)
+            _count = count;
+            _added = 0;
+            _waiting = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (_waiting)
             {
-                if (!_reportedMissingTemplate)
+                _waiting = false;
+                if (stack.logRef is null)
                 {
-                    Log.Error($"{this}: no logRef plank template is set; no planks are added.");
-                    _reportedMissingTemplate = true;
+                    if (!stack._reportedMissingTemplate)
+                    {
+                        stack.Log.Error($"{stack}: no logRef plank template is set; no planks are added.");
+                        stack._reportedMissingTemplate = true;
+                    }
+                    return Done();
                 }
-                yield break;
+                stack.AddPlank(stack.logRef);
+                _added++;
             }
-            AddPlank(logRef);
+            if (_added >= _count)
+            {
+                return Done();
+            }
+            _waiting = true;
+            Current = Wait.EndOfFrame;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private bool Done()
+        {
+            Current = null;
+            stack._spareSteps.Push(this);
+            return false;
         }
     }
 

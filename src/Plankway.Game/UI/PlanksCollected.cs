@@ -41,6 +41,7 @@ public class PlanksCollected : Behaviour
         _popBack = PopBack;
         _flyUp = FlyUp;
         _finish = Finish;
+        _countUp = new CountUp(this);
     }
 
     /// <summary>The number to count up to; the HUD sets it before switching the copy on.</summary>
@@ -52,7 +53,7 @@ public class PlanksCollected : Behaviour
 
     public void Animate()
     {
-        StartRoutine(PlankNumberShowRoutine(_numberCount));
+        RunRoutine(PlankNumberShowRoutine(_numberCount));
         Tweens.Scale(Owner, new Vector3(PopScale), PopSeconds).OnComplete(_popBack);
     }
 
@@ -73,16 +74,47 @@ public class PlanksCollected : Behaviour
 
     private IEnumerator PlankNumberShowRoutine(int num)
     {
-        // A count of 0 or less shows no number: the template's text stays.
-        for (var i = 1; i <= num; i++)
+        _countUp.Begin(num);
+        return _countUp;
+    }
+
+    // The count-up written out, made with the counter (the HUD makes its counters ahead), so that a gate
+    // mid-race allocates nothing for it.
+    private readonly CountUp _countUp;
+
+    /// <summary>"+1", "+2" ... one a frame; a count of 0 or less shows no number and the template's text stays.</summary>
+    private sealed class CountUp(PlanksCollected counter) : IEnumerator
+    {
+        private int _num;
+        private int _shown;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int num)
         {
-            if (plankCollectedTxt is not null)
-            {
-                plankCollectedTxt.Text = PlusText(i);
-            }
-            yield return Wait.EndOfFrame;
+            _num = num;
+            _shown = 0;
+            Current = null;
         }
-        Tweens.DelayedCall(FlyDelay, _flyUp, Owner);
+
+        public bool MoveNext()
+        {
+            if (_shown < _num)
+            {
+                _shown++;
+                if (counter.plankCollectedTxt is not null)
+                {
+                    counter.plankCollectedTxt.Text = PlusText(_shown);
+                }
+                Current = Wait.EndOfFrame;
+                return true;
+            }
+            Current = null;
+            counter.Tweens.DelayedCall(FlyDelay, counter._flyUp, counter.Owner);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void PopBack() => Tweens.Scale(Owner, Vector3.One, PopSeconds);

@@ -52,8 +52,16 @@ public class UIHUD : WindowScreen
     /// <summary>Opens the tuning panel; no sound, and no check of the input switch.</summary>
     public void ConfigButton() => UIManager.Instance?.ShowScreen(UIManager.UIs.Config);
 
+    // Counters made ahead each time the HUD comes up (a level has fewer gates than this), so that a gate
+    // mid-race only brings one to life.
+    private const int CountersMadeAhead = 12;
+
     protected override void OnEnabled()
     {
+        if (planksCollectedRef is { IsAlive: true } template && !template.Owner.ActiveSelf)
+        {
+            Scene?.PrepareCopies(template.Owner, CountersMadeAhead, CountersMadeAhead);
+        }
         _highScore?.SetActive(false);
         CustomEventManager.onUpdateDistance += _updateSlider;
         CustomEventManager.onUpdateLevelNo += _updateLevel;

@@ -12,12 +12,22 @@ namespace Plankway.Platform.Routines;
 public sealed class RoutineRunner
 {
     private readonly Scene.Scene _scene;
-    private readonly List<Routine> _routines = new(32);
+    private readonly List<Routine> _routines = new(64);
+
+    // Finished routines that nobody holds a handle to, ready for the next RunRoutine.
+    private readonly Stack<Routine> _spare = new(SparesMadeAhead);
     private bool _hasFinished;
+
+    // Short routines without a handle (planks landing on a stack, a hit) run a dozen at once in a race.
+    private const int SparesMadeAhead = 16;
 
     internal RoutineRunner(Scene.Scene scene)
     {
         _scene = scene;
+        for (var i = 0; i < SparesMadeAhead; i++)
+        {
+            _spare.Push(new Routine());
+        }
     }
 
     public int Count => _routines.Count;
@@ -28,6 +38,23 @@ public sealed class RoutineRunner
         _routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>Starts a routine without handing out its handle, so that its bookkeeping can be reused.</summary>
+    internal void Run(Behaviour owner, IEnumerator body)
+    {
+        Routine routine;
+        if (_spare.Count > 0)
+        {
+            routine = _spare.Pop();
+            routine.Restart(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body, null) { Reusable = true };
+        }
+        _routines.Add(routine);
+        Advance(routine);
     }
 
     internal void Stop(Routine routine)
@@ -111,7 +138,22 @@ public sealed class RoutineRunner
         {
             return;
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone)
+            {
+                _routines[kept++] = r;
+            }
+            else if (r.Reusable)
+            {
+                r.WaitCondition = null;
+                r.WaitOn = null;
+                _spare.Push(r);
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
         _hasFinished = false;
     }
 

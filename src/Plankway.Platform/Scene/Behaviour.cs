@@ -38,6 +38,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => ActiveScene.Routines.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartRoutine(IEnumerator)"/> but keeps no handle, for routines that
+    /// are never stopped on their own or waited for: their bookkeeping is reused, so frequent short
+    /// routines allocate nothing beyond their body. They still end with their object or StopAllRoutines.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => ActiveScene.Routines.Run(this, routine);
+
     /// <summary>Starts the routine method of this name (no arguments) so that it can be stopped by name.</summary>
     public Routine? StartRoutine(string methodName) => StartRoutine(methodName, null, false);
 

@@ -136,12 +136,14 @@ public sealed class Scene
     /// Copies a template prototype ahead of time, up to <paramref name="count"/> copies but never more than
     /// <paramref name="mostReady"/> waiting at once, so that a later <see cref="Create(SceneObject, SceneObject?)"/>
     /// of it only brings a waiting copy to life. Copying is the costly part of making an object, and a
-    /// race makes hundreds of planks. Only prototypes outside every scene can be copied ahead: a live object
-    /// may change before its copy is wanted. Returns the number of copies made.
+    /// race makes hundreds of planks. Only prototypes outside every scene and templates switched off in this
+    /// scene can be copied ahead, because a running object may change before its copy is wanted; a waiting
+    /// copy shows its template as it was when it was made. Returns the number of copies made.
     /// </summary>
     public int PrepareCopies(SceneObject original, int count, int mostReady)
     {
-        if (original.Scene is not null || count <= 0)
+        var isTemplate = original.Scene is null || (original.Scene == this && !original.ActiveSelf);
+        if (!isTemplate || count <= 0)
         {
             return 0;
         }

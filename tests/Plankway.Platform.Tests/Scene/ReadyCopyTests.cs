@@ -57,22 +57,59 @@ public sealed class ReadyCopyTests
     }
 
     [Fact]
-    public void A_live_object_is_not_copied_ahead()
+    public void A_running_object_is_not_copied_ahead_but_a_template_switched_off_in_the_scene_is()
     {
         var host = new HeadlessHost();
         var live = host.Scene.CreateObject("Counter");
 
         Assert.Equal(0, host.Scene.PrepareCopies(live, 4, 4));
         Assert.Equal(0, host.Scene.ReadyCopyCount(live));
+
+        live.SetActive(false);
+        Assert.Equal(4, host.Scene.PrepareCopies(live, 4, 4));
+        var copy = host.Scene.Create(live);
+        Assert.False(copy.ActiveSelf);
+        Assert.Equal(3, host.Scene.ReadyCopyCount(live));
     }
 
     private sealed class Caller : Behaviour
     {
         public readonly List<string> Calls = new();
 
+        public System.Collections.IEnumerator Steps(string name, int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Calls.Add(name + i);
+                yield return null;
+            }
+        }
+
         public void First() => Calls.Add("first");
 
         public void Second() => Calls.Add("second");
+    }
+
+    [Fact]
+    public void Routines_run_without_a_handle_reuse_their_slots_and_still_end_with_their_object()
+    {
+        var host = new HeadlessHost();
+        var caller = host.Scene.CreateObject("Caller").Add<Caller>();
+
+        for (var i = 0; i < 40; i++)
+        {
+            caller.RunRoutine(caller.Steps("r" + i + ".", 2));
+        }
+        host.Step(3);
+        Assert.Equal(80, caller.Calls.Count);
+        Assert.Equal(0, host.Scene.Routines.Count);
+
+        caller.RunRoutine(caller.Steps("a", 3));
+        host.Step();
+        caller.RunRoutine(caller.Steps("b", 3));
+        caller.Owner.SetActive(false);
+        host.Step(4);
+        Assert.Equal(new[] { "a0", "a1", "b0" }, caller.Calls.Skip(80));
     }
 
     [Fact]
