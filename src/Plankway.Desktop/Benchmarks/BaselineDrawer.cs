@@ -162,7 +162,7 @@ internal sealed unsafe class BaselineDrawer : IDisposable
         {
             Rlgl.SetClipPlanes(_near, _far);
             Raylib.BeginMode3D(_camera);
-            _lit?.SetFrame(_lightDirection, _lightColor, _ambient, _camera.Position, _fogColor, _fog);
+            _lit?.SetFrame(_lightDirection, _lightColor, _ambient, _fogColor, _fog);
             foreach (var (key, list) in _batches)
             {
                 if (list.Count == 0)

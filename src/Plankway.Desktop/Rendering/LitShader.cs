@@ -12,7 +12,6 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lightDir;
     private readonly int _lightColor;
     private readonly int _ambientColor;
-    private readonly int _viewPos;
     private readonly int _fogColor;
     private readonly int _fogParams;
 
@@ -31,7 +30,6 @@ internal sealed unsafe class LitShader : IDisposable
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambientColor = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
     }
@@ -40,12 +38,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool IsValid { get; }
 
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector3 fogParams)
+    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogParams)
     {
         Set(_lightDir, lightDirection);
         Set(_lightColor, lightColor);
         Set(_ambientColor, ambient);
-        Set(_viewPos, viewPosition);
         Set(_fogColor, fogColor);
         Set(_fogParams, fogParams);
     }

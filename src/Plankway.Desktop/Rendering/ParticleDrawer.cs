@@ -23,7 +23,10 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         _ring = Paint(r => Math.Clamp(1f - MathF.Abs(r - 0.8f) / 0.14f, 0f, 1f));
     }
 
-    /// <summary>Draws one effect's live particles; returns how many quads it drew.</summary>
+    /// <summary>
+    /// Adds one effect's live particles to raylib's batch (the caller flushes it and sets the texture back
+    /// to 0 before drawing anything else, so effects one after another go in one draw); returns the quads.
+    /// </summary>
     public int Draw(ParticleEffect effect, Vector3 cameraRight, Vector3 cameraUp)
     {
         var particles = effect.Particles;
@@ -56,7 +59,6 @@ internal sealed unsafe class ParticleDrawer : IDisposable
             Corner(p.Position + right + up, 1, 0);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
         return particles.Length;
     }
 

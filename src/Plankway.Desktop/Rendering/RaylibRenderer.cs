@@ -163,7 +163,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         SetFrameUniforms(world, glEye);
 
         GatherAndDrawOpaque(world, frustum, eye);
-        GatherBlended(world, eye);
+        GatherBlended(world, frustum, eye);
         if (_blendedCount > 0)
         {
             DrawBlended(world, placement.Right, up);
@@ -223,7 +223,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         var ambient = new Vector3(settings.AmbientColor.r, settings.AmbientColor.g, settings.AmbientColor.b);
         var fogColor = new Vector3(settings.FogColor.r, settings.FogColor.g, settings.FogColor.b);
         var fog = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
-        _shader.SetFrame(Vector3.Normalize(lightDirection), lightColor, ambient, glEye, fogColor, fog);
+        _shader.SetFrame(Vector3.Normalize(lightDirection), lightColor, ambient, fogColor, fog);
     }
 
     private void GatherAndDrawOpaque(RenderWorld world, in Frustum frustum, Vector3 eye)
@@ -332,25 +332,55 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _staleKeys.Clear();
     }
 
-    private void GatherBlended(RenderWorld world, Vector3 eye)
+    /// <summary>
+    /// Texts and particles in view, for the back-to-front pass. Each costs a flush of raylib's batch and
+    /// blended pixels, and a level holds dozens of labels and ripples behind the camera or far ahead.
+    /// </summary>
+    private void GatherBlended(RenderWorld world, in Frustum frustum, Vector3 eye)
     {
         var texts = world.Texts;
         for (var i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
-            if (text.Text.Length > 0)
+            if (text.Text.Length == 0)
             {
-                AddBlended(BlendedItem.TextKind, i, Vector3.DistanceSquared(eye, text.Placement.Position));
+                continue;
             }
+            var placement = text.Placement;
+            var scale = placement.LossyScale;
+            // A generous sphere round the label: its letters are about as wide as the size.
+            var radius = text.Size * (text.Text.Length + 1) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            var position = placement.Position;
+            if (!frustum.Intersects(GlSpace.Point(position), radius))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            AddBlended(BlendedItem.TextKind, i, Vector3.DistanceSquared(eye, position));
         }
         var effects = world.Effects;
         for (var i = 0; i < effects.Count; i++)
         {
             var effect = effects[i];
-            if (effect.ParticleCount > 0)
+            if (effect.ParticleCount == 0)
             {
-                AddBlended(BlendedItem.ParticleKind, i, Vector3.DistanceSquared(eye, effect.Placement.Position));
+                continue;
             }
+            var particles = effect.Particles;
+            var min = particles[0].Position;
+            var max = min;
+            for (var k = 1; k < particles.Length; k++)
+            {
+                min = Vector3.Min(min, particles[k].Position);
+                max = Vector3.Max(max, particles[k].Position);
+            }
+            var radius = (max - min).Length() * 0.5f + MathF.Max(effect.StartSize, effect.EndSize);
+            if (!frustum.Intersects(GlSpace.Point((min + max) * 0.5f), radius))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            AddBlended(BlendedItem.ParticleKind, i, Vector3.DistanceSquared(eye, effect.Placement.Position));
         }
     }
 
@@ -359,9 +389,16 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _blended.AsSpan(0, _blendedCount).Sort();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // Texts and particles that follow one another share raylib's batch; a different kind ends the run.
+        var running = -1;
         for (var i = 0; i < _blendedCount; i++)
         {
             var item = _blended[i];
+            if (item.Kind != running)
+            {
+                EndBlendedRun(running);
+                running = item.Kind;
+            }
             switch (item.Kind)
             {
                 case BlendedItem.MeshKind:
@@ -373,11 +410,24 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
                     break;
                 default:
                     Stats.Particles += _particles.Draw(world.Effects[item.Index], cameraRight, cameraUp);
-                    Rlgl.DrawRenderBatchActive();
                     break;
             }
         }
+        EndBlendedRun(running);
         Rlgl.EnableDepthMask();
+    }
+
+    private void EndBlendedRun(int kind)
+    {
+        if (kind == BlendedItem.TextKind)
+        {
+            _text.EndRun();
+        }
+        else if (kind == BlendedItem.ParticleKind)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+        }
     }
 
     private void DrawInstances(in DrawKey key, ReadOnlySpan<Matrix4x4> transforms, int count)

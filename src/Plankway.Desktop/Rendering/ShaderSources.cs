@@ -15,10 +15,14 @@ internal static class ShaderSources
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec4 surface;        // x: textured, y: emission, z: unlit
+        uniform vec3 lightDir;       // the way the light travels
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogParams;      // start, end, on
 
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec4 fragLightFog;       // xyz: light, w: fog (clamped in the fragment)
 
         void main()
         {
@@ -27,56 +31,38 @@ internal static class ShaderSources
             // The cofactor matrix turns normals right under non-uniform scale (long thin planks) without an inverse.
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handedness = sign(dot(m[0], cross(m[1], m[2])));
-            fragNormal = cofactor * vertexNormal * handedness;
-            fragPosition = world.xyz;
+            vec3 n = normalize(cofactor * vertexNormal * handedness);
+            // Lit per vertex: the course is low-poly with flat faces, where this looks the same as per
+            // pixel and leaves the pixels, which a software rasteriser pays for most, nearly free.
+            // Wrapped Lambert: the shadow side keeps some shape instead of going flat.
+            float wrapped = max((dot(n, -lightDir) + 0.35) / 1.35, 0.0);
+            // More ambient from the sky above than from the ground below.
+            float sky = mix(0.72, 1.12, n.y * 0.5 + 0.5);
+            vec3 lit = ambientColor * sky + lightColor * wrapped;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
+            // Fog by view depth (w), which interpolates exactly across big triangles such as the sea.
+            float fog = fogParams.z > 0.5 ? (gl_Position.w - fogParams.x) / max(fogParams.y - fogParams.x, 0.001) : -1.0;
+            fragLightFog = vec4(mix(lit, vec3(1.0), surface.z) + vec3(surface.y), fog);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec4 fragLightFog;
 
-        uniform sampler2D texture0;
+        uniform sampler2D texture0;  // a white texel when the surface has no texture
         uniform vec4 baseColor;
         uniform vec4 texTransform;   // xy: repeats, zw: offset
-        uniform vec4 surface;        // x: textured, y: emission, z: unlit
-        uniform vec3 lightDir;       // the way the light travels
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;      // start, end, on
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = baseColor;
-            if (surface.x > 0.5)
-            {
-                albedo *= texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
-            }
-            vec3 color = albedo.rgb;
-            if (surface.z < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                // Wrapped Lambert: the shadow side keeps some shape instead of going flat.
-                float wrapped = max((dot(n, -lightDir) + 0.35) / 1.35, 0.0);
-                // More ambient from the sky above than from the ground below.
-                float sky = mix(0.72, 1.12, n.y * 0.5 + 0.5);
-                color = albedo.rgb * (ambientColor * sky + lightColor * wrapped);
-            }
-            color += albedo.rgb * surface.y;
-            if (fogParams.z > 0.5)
-            {
-                float dist = length(fragPosition - viewPos);
-                float f = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
+            vec4 albedo = baseColor * texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
+            vec3 color = mix(albedo.rgb * fragLightFog.rgb, fogColor, clamp(fragLightFog.w, 0.0, 1.0));
             finalColor = vec4(color, albedo.a);
         }
         """;

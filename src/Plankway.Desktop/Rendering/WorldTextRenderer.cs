@@ -56,7 +56,16 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Draws one text; the caller has set up the 3D camera and turned depth writes off.</summary>
+    // Texts drawn one after another share one run of raylib's batch while their colours stay the same:
+    // a level's labels mostly look alike, and every flush is a draw call.
+    private bool _running;
+    private Color _runFill;
+    private Color _runOutline;
+
+    /// <summary>
+    /// Draws one text; the caller has set up the 3D camera and turned depth writes off, and calls
+    /// <see cref="EndRun"/> before drawing anything else.
+    /// </summary>
     public int Draw(Text3D text)
     {
         if (_atlas is null || text.Text.Length == 0)
@@ -78,10 +87,21 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         var blockHeight = _atlas.CapHeight + (lineCount - 1) * _atlas.LineHeight;
         var topOfCaps = blockHeight * 0.5f;
 
-        Raylib.BeginShaderMode(_shader);
-        SetColor(_fillLocation, text.Color);
-        SetColor(_outlineLocation, text.OutlineColor);
-        Rlgl.SetTexture(_texture.Id);
+        if (!_running)
+        {
+            Raylib.BeginShaderMode(_shader);
+            Rlgl.SetTexture(_texture.Id);
+            SetColors(text);
+            _running = true;
+        }
+        else if (!_runFill.Equals(text.Color) || !_runOutline.Equals(text.OutlineColor))
+        {
+            // The colours are uniforms: what is in the batch must be drawn with the old ones first. The
+            // flush puts raylib's batch back on its default texture, so the atlas is bound again.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(_texture.Id);
+            SetColors(text);
+        }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         var quads = 0;
@@ -125,8 +145,6 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
             line++;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
         return quads;
     }
 
@@ -144,6 +162,27 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         var p = GlSpace.Point(Vector3.Transform(new Vector3(x, y, 0), world));
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Draws the texts of the current run and leaves raylib's default shader and texture in place.</summary>
+    public void EndRun()
+    {
+        if (!_running)
+        {
+            return;
+        }
+        _running = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private void SetColors(Text3D text)
+    {
+        _runFill = text.Color;
+        _runOutline = text.OutlineColor;
+        SetColor(_fillLocation, text.Color);
+        SetColor(_outlineLocation, text.OutlineColor);
     }
 
     private void SetColor(int location, Color c)

@@ -225,7 +225,7 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
             }
             else
             {
-                UIQuads.Rectangle(item.Rect, item.CornerRadius, 0f, top, bottom, UIShader.PlainMode);
+                UIQuads.Rectangle(item.Rect, item.CornerRadius, 0f, top, bottom, item.CornerRadius > 0f ? UIShader.PlainMode : UIShader.FlatMode);
             }
             Stats.Quads++;
         }

@@ -18,8 +18,10 @@ internal static class UIQuads
     /// </summary>
     public static void Rectangle(in UIRectangle rect, float radius, float outline, Color top, Color bottom, int mode)
     {
-        var hw = rect.Width * 0.5f + UIShader.EdgePadding;
-        var hh = rect.Height * 0.5f + UIShader.EdgePadding;
+        // Rounded and outlined shapes smooth their edge over a pixel beyond the rectangle; flat ones have none.
+        var padding = mode == UIShader.FlatMode ? 0f : UIShader.EdgePadding;
+        var hw = rect.Width * 0.5f + padding;
+        var hh = rect.Height * 0.5f + padding;
         var cx = rect.X + rect.Width * 0.5f;
         var cy = rect.Y + rect.Height * 0.5f;
         var parameters = new Vector3(MathF.Max(0f, radius), MathF.Max(0f, outline), mode);

@@ -23,6 +23,9 @@ internal sealed class UIShader : IDisposable
     public const int LetterMode = 2;
     public const int LetterOutlineMode = 3;
 
+    /// <summary>A square-cornered rectangle without outline or texture: its colour as it is, no distance field.</summary>
+    public const int FlatMode = 4;
+
     public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -68,6 +71,12 @@ internal sealed class UIShader : IDisposable
         void main()
         {
             int mode = int(floor(params.z + 0.5));
+            if (mode == 4)
+            {
+                // Square corners: nothing to round or smooth, and big shades cover many pixels.
+                finalColor = fragColor;
+                return;
+            }
             if (mode >= 2)
             {
                 vec2 coverage = texture(texture0, fragCoord).ra;
