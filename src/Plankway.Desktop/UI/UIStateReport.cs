@@ -121,6 +121,12 @@ internal sealed class UIStateReport
                     WriteMethods(json, toggle.OnValueChanged);
                     json.WriteEndObject();
                     break;
+                case UIText label when label.Text.Length > 0 && !IsInsideInput(label):
+                    // What the player reads: a level number, a counter, a caption.
+                    Start(json, "text", path, label.Owner.Get<UIRect>());
+                    json.WriteString("text", label.Text);
+                    json.WriteEndObject();
+                    break;
                 case UIInputField field:
                     Start(json, "input", path, field.Owner.Get<UIRect>());
                     json.WriteString("text", field.Text);
@@ -143,6 +149,8 @@ internal sealed class UIStateReport
             }
         }
     }
+
+    private static bool IsInsideInput(UIText label) => label.Owner.Parent?.Get<UIInputField>() is not null;
 
     private static void Start(Utf8JsonWriter json, string kind, string path, UIRect? rect)
     {

@@ -78,6 +78,29 @@ internal sealed class GameWindow : IDisposable
         return null!;
     }
 
+    /// <summary>Waits until <paramref name="screen"/> is in front showing <paramref name="text"/> somewhere on it.</summary>
+    public UIReport WaitForText(string screen, string text, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        UIReport? last = null;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited)
+            {
+                Assert.Fail($"the game ended (exit {_process.ExitCode}) while waiting for \"{text}\" on {screen}\n{Output}");
+            }
+            last = TryRead() ?? last;
+            if (last is not null && last.VisibleScreens.Contains(screen) && last.ShowsText(screen, text))
+            {
+                return last;
+            }
+            Thread.Sleep(100);
+        }
+        var texts = last is null ? "" : string.Join(", ", last.Widgets.Where(w => w.Kind == "text").Select(w => $"{w.Path}: {w.Text}"));
+        Assert.Fail($"\"{text}\" did not show on {screen} within {timeout.TotalSeconds} s; last report shows [{string.Join(", ", last?.VisibleScreens ?? [])}] with texts {texts}\n{Output}");
+        return null!;
+    }
+
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!_process.WaitForExit(timeout))

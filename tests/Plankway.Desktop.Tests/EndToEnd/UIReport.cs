@@ -37,7 +37,8 @@ internal sealed class UIReport
                 w.GetProperty("path").GetString()!,
                 w.TryGetProperty("rect", out var rect) ? ReadRect(rect) : default,
                 w.TryGetProperty("value", out var value) ? value.GetSingle() : null,
-                calls));
+                calls,
+                w.TryGetProperty("text", out var text) ? text.GetString() : null));
         }
         return new UIReport { VisibleScreens = screens, Widgets = widgets, Frame = root.GetProperty("frame").GetInt64() };
     }
@@ -55,5 +56,9 @@ internal sealed class UIReport
     private static UIRectangle ReadRect(JsonElement e) =>
         new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
 
-    public sealed record Widget(string Kind, string Path, UIRectangle Rect, float? Value, IReadOnlyList<string> Calls);
+    /// <summary>Whether a text on a screen whose path starts with <paramref name="screen"/> reads <paramref name="text"/>.</summary>
+    public bool ShowsText(string screen, string text) =>
+        Widgets.Any(w => w.Kind == "text" && w.Path.StartsWith(screen, StringComparison.Ordinal) && w.Text == text);
+
+    public sealed record Widget(string Kind, string Path, UIRectangle Rect, float? Value, IReadOnlyList<string> Calls, string? Text = null);
 }
