@@ -60,8 +60,12 @@ internal static class PlankwayCommandLine
         screenshot.Add(stats);
         screenshot.Add(overlay);
         screenshot.Add(screen);
+        var shotLevel = new Option<int?>("--level") { Description = "Start this level of the game as Play does and picture it after the frames" };
+        var shotBot = new Option<bool>("--bot") { Description = "With --level: the bot plays it, through the same touch input as a player" };
+        screenshot.Add(shotLevel);
+        screenshot.Add(shotBot);
         screenshot.SetAction(result => Read(result, out var code) is { } options
-            ? ScreenshotCommand.Run(options, new ScreenshotRequest(result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(stats), result.GetValue(overlay), result.GetValue(screen)))
+            ? ScreenshotCommand.Run(options, new ScreenshotRequest(result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(stats), result.GetValue(overlay), result.GetValue(screen), result.GetValue(shotLevel), result.GetValue(shotBot)))
             : code);
         root.Add(screenshot);
 
@@ -69,7 +73,7 @@ internal static class PlankwayCommandLine
         validate.SetAction(result => Read(result, out var code) is { } options ? ValidateCommand.Run(options, Console.Out, Console.Error) : code);
         root.Add(validate);
 
-        var levels = new Option<string>("--levels") { Description = "Levels to play, like 1-12 or 1,3,5", DefaultValueFactory = _ => "1-12" };
+        var levels = new Option<string>("--levels") { Description = "Levels to play, like 1-15 or 1,3,5", DefaultValueFactory = _ => "1-15" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot steer the player's runner (otherwise it runs straight ahead)" };
         var seeds = new Option<string?>("--seeds") { Description = "Play every level once per seed, like 1-5 (instead of the one --seed)" };
         var timeout = new Option<double>("--timeout") { Description = "Game seconds a level may take before it counts as a timeout", DefaultValueFactory = _ => SimulateCommand.DefaultTimeoutSeconds };

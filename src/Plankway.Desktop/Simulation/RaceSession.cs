@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Plankway.Desktop.CommandLine;
 using Plankway.Game;
 using Plankway.Platform.Diagnostics;
@@ -11,8 +12,9 @@ namespace Plankway.Desktop.Simulation;
 /// One level of the game as a player gets it, run frame by frame from outside: the main scene is
 /// built, its level catalogue is advanced to the level through the game's own calls, Play is pressed
 /// the way the main menu presses it, and after every frame the screen manager is asked whether the
-/// level-up or the lose screen came up. The player's runner is left alone or steered by a
-/// <see cref="RaceBot"/> through the scripted touch input.
+/// level-up or the lose screen came up. On a race level the player's runner is left alone or steered
+/// by a <see cref="RaceBot"/>; on a joystick level the avatar stands still or is walked by an
+/// <see cref="AvatarBot"/> pushing its on-screen stick. Both bots play through the scripted touch input.
 /// </summary>
 internal sealed class RaceSession : IDisposable
 {
@@ -27,24 +29,32 @@ internal sealed class RaceSession : IDisposable
     private string? _lastPlan;
     private bool? _firstAcrossTheLine;
 
-    private RaceSession(Scene scene, ScriptedInput input, float frameTime, int level, Level levelRoot, PlayerController player)
+    private RaceSession(Scene scene, ScriptedInput input, float frameTime, int level, Level levelRoot, PlayerController? runner, Player? avatar)
     {
         _scene = scene;
         _input = input;
         _frameTime = frameTime;
         LevelNumber = level;
         Level = levelRoot;
-        Player = player;
+        Runner = runner;
+        Avatar = avatar;
     }
 
     public int LevelNumber { get; }
 
     public Level Level { get; }
 
-    public PlayerController Player { get; }
+    /// <summary>The player's runner on a race level; null on a joystick level.</summary>
+    public PlayerController? Runner { get; }
+
+    /// <summary>The joystick avatar on a joystick level; null on a race level.</summary>
+    public Player? Avatar { get; }
 
     /// <summary>Steers the player's runner when set; without it the runner runs straight ahead untouched.</summary>
     public RaceBot? Bot { get; private set; }
+
+    /// <summary>Walks the avatar when set; without it the avatar stands where it started.</summary>
+    public AvatarBot? Walker { get; private set; }
 
     public bool Started => !double.IsNaN(_startTime);
 
@@ -56,8 +66,11 @@ internal sealed class RaceSession : IDisposable
 
     public int PlanksLaid => _tally.PlanksLaid;
 
-    /// <summary>True when the player's runner crossed the finish line before every AI runner.</summary>
-    public bool PlayerWon => _firstAcrossTheLine == true;
+    /// <summary>
+    /// True when the player's runner crossed the finish line before every AI runner; on a joystick level,
+    /// which has no rivals, when the avatar reached the level-up.
+    /// </summary>
+    public bool PlayerWon => Avatar is null ? _firstAcrossTheLine == true : Outcome == LevelOutcome.LevelUp;
 
     /// <summary>
     /// Builds the main scene in <paramref name="scene"/> and brings level <paramref name="level"/> up behind
@@ -129,14 +142,23 @@ internal sealed class RaceSession : IDisposable
             problem = $"level {level}: the catalogue did not bring up {resource} (is _noOfLevels at least {level}?); last error: {LastError(scene.Log)}";
             return null;
         }
-        var player = levelRoot.Owner.GetInChildren<PlayerController>();
-        if (player is null)
+        var runner = levelRoot.Owner.GetInChildren<PlayerController>();
+        var avatar = runner is null ? FindAvatar(levelRoot) : null;
+        if (runner is null && avatar is null)
         {
-            problem = $"level {level}: {resource} has no PlayerController";
+            problem = $"level {level}: {resource} has neither a PlayerController nor a Player with a joystick";
             return null;
         }
         problem = null;
-        return new RaceSession(scene, input, frameTime, level, levelRoot, player);
+        return new RaceSession(scene, input, frameTime, level, levelRoot, runner, avatar);
+    }
+
+    /// <summary>The level's joystick avatar: a Player that has a stick (a runner's own Player only measures).</summary>
+    private static Player? FindAvatar(Level levelRoot)
+    {
+        var players = new List<Player>();
+        levelRoot.Owner.GetAllInChildren(players);
+        return players.Find(p => p.joystick is not null);
     }
 
     /// <summary>Presses Play as the main menu does: the hub's gameplay-started event, then the game flow's start.</summary>
@@ -146,11 +168,22 @@ internal sealed class RaceSession : IDisposable
         {
             return;
         }
-        if (withBot)
+        if (withBot && Runner is not null)
         {
-            Bot = new RaceBot(CourseView.Survey(Level, Player), _input, _frameTime, reactionFrames);
+            Bot = new RaceBot(CourseView.Survey(Level, Runner), _input, _frameTime, reactionFrames);
         }
-        _tally.Watch(Player.stackController, Level.Owner);
+        else if (withBot && Avatar is not null)
+        {
+            if (AvatarView.Survey(Level, Avatar, out var problem) is { } view)
+            {
+                Walker = new AvatarBot(view, _input, reactionFrames);
+            }
+            else
+            {
+                _scene.Log.Error($"level {LevelNumber}: the bot cannot walk this level: {problem}");
+            }
+        }
+        _tally.Watch(Runner?.stackController, Level.Owner);
         CustomEventManager.StartGamePlayPressed();
         GameManager.Instance?.StartLevel();
         _startTime = _scene.Clock.Time;
@@ -162,6 +195,7 @@ internal sealed class RaceSession : IDisposable
         if (Outcome is null)
         {
             Bot?.BeforeFrame();
+            Walker?.BeforeFrame(_scene.Clock.Time);
         }
         _scene.RunFrame(_frameTime);
         if (Outcome is not null || !Started)
@@ -169,7 +203,7 @@ internal sealed class RaceSession : IDisposable
             return;
         }
         _tally.AfterFrame();
-        if (_firstAcrossTheLine is null && Player.finishLineReached)
+        if (_firstAcrossTheLine is null && Runner is { finishLineReached: true })
         {
             // The race is won by whoever crosses first: read the flag when the player's runner crosses,
             // since AI runners arriving later clear it too.
@@ -187,6 +221,7 @@ internal sealed class RaceSession : IDisposable
         if (Outcome is not null)
         {
             Bot?.Lift();
+            Walker?.Lift();
         }
     }
 
@@ -217,7 +252,13 @@ internal sealed class RaceSession : IDisposable
 
     private void WriteTrace(TextWriter trace)
     {
-        var p = Player.Placement.Position;
+        if (Avatar is not null)
+        {
+            WriteAvatarTrace(trace, Avatar);
+            return;
+        }
+        var runner = Runner!;
+        var p = runner.Placement.Position;
         var plan = Bot?.Planner.Describe();
         if (plan is not null && plan != _lastPlan)
         {
@@ -226,7 +267,17 @@ internal sealed class RaceSession : IDisposable
         }
         var target = Bot is null ? "" : string.Create(CultureInfo.InvariantCulture, $" target ({Bot.Target.X:0.0}, {Bot.Target.Y:0.0}) plan {Bot.Planner.RouteLength} safe {Bot.Planner.PlanIsSafe} at-finish {Bot.Planner.PlanksAtFinish}");
         trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"L{LevelNumber} t {Seconds:0.00} pos ({p.X:0.00}, {p.Z:0.00}) yaw {Player.Placement.EulerAngles.Y:0} ground {Player.touchingGround} jump {Player.isJumping} planks {Player.stackController?.PlanksCount} laid {PlanksLaid} screen {UIManager.Instance?.activeScreen}{target}"));
+            $"L{LevelNumber} t {Seconds:0.00} pos ({p.X:0.00}, {p.Z:0.00}) yaw {runner.Placement.EulerAngles.Y:0} ground {runner.touchingGround} jump {runner.isJumping} planks {runner.stackController?.PlanksCount} laid {PlanksLaid} screen {UIManager.Instance?.activeScreen}{target}"));
+    }
+
+    private void WriteAvatarTrace(TextWriter trace, Player avatar)
+    {
+        var p = avatar.Placement.Position;
+        var stick = avatar.joystick?.InputVector ?? Vector2.Zero;
+        var push = Walker?.Push ?? Vector2.Zero;
+        var toGoal = Walker?.View.Map.ToGoal(GroundPatch.Flat(p)) ?? float.NaN;
+        trace.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"L{LevelNumber} t {Seconds:0.00} pos ({p.X:0.00}, {p.Z:0.00}) stick ({stick.X:0.00}, {stick.Y:0.00}) push ({push.X:0.00}, {push.Y:0.00}) to-goal {toGoal:0.0} screen {UIManager.Instance?.activeScreen}"));
     }
 
     /// <summary>Takes the whole scene down, so that the game's class-wide events and managers hold nothing of it.</summary>

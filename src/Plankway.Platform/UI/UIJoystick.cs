@@ -14,6 +14,8 @@ namespace Plankway.Platform.UI;
 /// pressed axes (a diagonal is normalised) while no press holds it, and it springs back when the last of
 /// them comes up. Code may write the vector (the knob follows), which is how a game holds the stick at
 /// rest while nobody may play.</para>
+/// <para>With a <see cref="UIGroup"/> on its object the stick can rest faintly (<see cref="IdleAlpha"/>)
+/// and come up in full while it is pushed, so that a stick nobody may use stays in the background.</para>
 /// <para>The knob is placed by its anchored position, so it should be anchored to the base's centre.</para>
 /// </summary>
 public sealed class UIJoystick : UISelectable, IDragHandler
@@ -24,6 +26,9 @@ public sealed class UIJoystick : UISelectable, IDragHandler
     [NonSerialized]
     private bool _byKeys;
 
+    [NonSerialized]
+    private UIGroup? _group;
+
     /// <summary>The knob's rectangle, anchored at the base's centre; it moves with the vector.</summary>
     public UIRect? Knob { get; set; }
 
@@ -32,6 +37,12 @@ public sealed class UIJoystick : UISelectable, IDragHandler
 
     /// <summary>Whether W A S D and the arrow keys push the stick.</summary>
     public bool KeyboardControl { get; set; } = true;
+
+    /// <summary>The alpha of the stick's group while it is at rest; 1 leaves it as it is.</summary>
+    public float IdleAlpha { get; set; } = 1f;
+
+    /// <summary>Real seconds to fade between resting and pushed.</summary>
+    public float FadeSeconds { get; set; } = 0.15f;
 
     /// <summary>The stick's deflection: x right, y up, at most 1 long. Writing it moves the knob.</summary>
     public Vector2 InputVector
@@ -86,6 +97,12 @@ public sealed class UIJoystick : UISelectable, IDragHandler
     protected internal override void OnEveryFrame()
     {
         base.OnEveryFrame();
+        ReadKeys();
+        Fade();
+    }
+
+    private void ReadKeys()
+    {
         if (!KeyboardControl || IsPressed || Scene is not { } scene)
         {
             return;
@@ -112,6 +129,22 @@ public sealed class UIJoystick : UISelectable, IDragHandler
         base.OnDisabled();
         _byKeys = false;
         SetInput(Vector2.Zero);
+    }
+
+    private void Fade()
+    {
+        if (IdleAlpha >= 1f && _group is null)
+        {
+            return;
+        }
+        var group = _group is { IsAlive: true } ? _group : _group = Get<UIGroup>();
+        if (group is null)
+        {
+            return;
+        }
+        var target = IsPressed || _input != Vector2.Zero ? 1f : MathX.Clamp01(IdleAlpha);
+        var step = FadeSeconds > 0f ? (Scene?.Clock.RealFrameTime ?? 0f) / FadeSeconds : 1f;
+        group.Alpha = MathX.MoveTowards(group.Alpha, target, step);
     }
 
     private static float Axis(InputState keys, Key letter, Key arrow) => keys.GetKey(letter) || keys.GetKey(arrow) ? 1f : 0f;

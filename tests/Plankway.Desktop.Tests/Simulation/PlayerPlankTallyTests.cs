@@ -13,7 +13,7 @@ public sealed class PlayerPlankTallyTests
         var host = new RaceSimulator(fixture.ContentDir, fixture.DataDir).NewHost(1);
         using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, 1, out var problem);
         Assert.True(session is not null, problem);
-        var runner = session.Player;
+        var runner = session.Runner!;
         var stack = runner.stackController!;
         stack.AddToStack(4);
         host.Step(5);
@@ -50,7 +50,7 @@ public sealed class PlayerPlankTallyTests
         var host = new RaceSimulator(fixture.ContentDir, fixture.DataDir).NewHost(1);
         using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, 1, out var problem);
         Assert.True(session is not null, problem);
-        var runner = session.Player;
+        var runner = session.Runner!;
         var stack = runner.stackController!;
         stack.AddToStack(2);
         host.Step(3);

@@ -9,6 +9,9 @@ public sealed class SimulateCommandTests : IDisposable
     private static readonly string[] Fields = ["level", "outcome", "playerWon", "seconds", "planksLaid"];
     private static readonly string[] Outcomes = ["levelup", "failed", "timeout"];
 
+    // A level of the shipped game played with the joystick avatar.
+    private const int JoystickLevel = 4;
+
     private readonly TempFolder _data = new();
 
     public void Dispose() => _data.Dispose();
@@ -57,6 +60,24 @@ public sealed class SimulateCommandTests : IDisposable
         var line = JsonDocument.Parse(Assert.Single(lines)).RootElement;
         Assert.Equal("levelup", line.GetProperty("outcome").GetString());
         Assert.True(line.GetProperty("planksLaid").GetInt32() > 0, lines[0]);
+    }
+
+    [Fact]
+    public void On_a_joystick_level_the_bot_walks_the_avatar_home_with_its_stick_and_without_it_the_avatar_stands()
+    {
+        var level = JoystickLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var walked = Simulate(GameContent(), "--levels", level, "--bot", "--seed", "2");
+        var left = Simulate(GameContent(), "--levels", level, "--timeout", "5");
+
+        Assert.True(walked.Code == ExitCodes.Ok, walked.Error);
+        var line = JsonDocument.Parse(Assert.Single(walked.Lines)).RootElement;
+        Assert.Equal(Fields, line.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("levelup", line.GetProperty("outcome").GetString());
+        Assert.True(line.GetProperty("playerWon").GetBoolean());
+        Assert.Equal(0, line.GetProperty("planksLaid").GetInt32());
+        // A walk of some 60 units at 6 a second, round ponds and hazards.
+        Assert.InRange(line.GetProperty("seconds").GetDouble(), 9, 30);
+        Assert.Equal($"{{\"level\":{level},\"outcome\":\"timeout\",\"playerWon\":false,\"seconds\":5.0,\"planksLaid\":0}}", Assert.Single(left.Lines));
     }
 
     [Fact]

@@ -1,9 +1,10 @@
 namespace Plankway.Game.Tests;
 
 /// <summary>
-/// Whole races through the shipped levels at 60 frames a second: the good line wins each level and gets
-/// to the line first, running straight on without steering wins the tutorial and nothing after it, and
-/// the AI runners in the side lanes bridge every stretch of water on their own gates.
+/// Whole races through the shipped race levels at 60 frames a second: the good line wins each level and
+/// gets to the line first (the progress bar's measure filling up on the way), running straight on
+/// without steering wins the tutorial and nothing after it, and the AI runners in the side lanes bridge
+/// every stretch of water on their own gates.
 /// </summary>
 [Collection(ClassWideState.Name)]
 public sealed class LevelBalanceTests
@@ -17,9 +18,14 @@ public sealed class LevelBalanceTests
     public void The_good_line_wins_the_level_and_the_side_lane_runners_finish(int number)
     {
         using var race = new LevelRace(number, LevelRoutes.Good[number]);
+        var progress = new List<float>();
+        CustomEventManager.onUpdateDistance += progress.Add;
         race.Start();
 
         Assert.True(race.RunToOutcome(Budget), $"level {number}: no outcome after {Budget} s, the runner is at {race.PlayerPosition}");
+        // The runner's own measure feeds the HUD's bar: from 0 at the start to nearly full at the line.
+        Assert.InRange(progress[0], 0f, 0.01f);
+        Assert.InRange(progress.Max(), 0.9f, 1f);
 
         Assert.True(race.Completed, $"level {number}: the runner drowned at {race.PlayerPosition}");
         Assert.True(race.FirstOverTheLine, $"level {number}: an AI runner got to the line first along the good line");

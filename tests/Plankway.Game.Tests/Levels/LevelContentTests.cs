@@ -4,7 +4,7 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-/// <summary>What every shipped level must hold for the game to play it, read from the level as the catalogue creates it.</summary>
+/// <summary>What every shipped race level must hold for the game to play it, read from the level as the catalogue creates it.</summary>
 [Collection(ClassWideState.Name)]
 public sealed class LevelContentTests : IDisposable
 {
@@ -18,15 +18,7 @@ public sealed class LevelContentTests : IDisposable
 
     public void Dispose() => Reset();
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (var n = 1; n <= ShippedContent.LevelCount; n++)
-        {
-            data.Add(n);
-        }
-        return data;
-    }
+    public static TheoryData<int> Levels() => ShippedContent.RaceLevels();
 
     private SceneObject Create(int number) => _host.Scene.Create(_host.Scene.Content.LoadTemplate(ShippedContent.LevelName(number)));
 

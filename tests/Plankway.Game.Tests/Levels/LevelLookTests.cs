@@ -10,7 +10,7 @@ public sealed class LevelLookTests
     [InlineData(1, "Water0", "Grass0")]
     [InlineData(2, "Water1", "Grass1")]
     [InlineData(3, "Water2", "Grass2")]
-    [InlineData(4, "Water3", "Grass3")]
+    [InlineData(5, "Water3", "Grass3")]
     public void The_sea_and_the_islands_take_the_level_shade_and_the_sea_keeps_drifting(int number, string water, string grass)
     {
         using var race = new LevelRace(number);

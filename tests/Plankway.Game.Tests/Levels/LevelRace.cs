@@ -16,7 +16,7 @@ internal sealed class LevelRace : IDisposable
 {
     private const string Managers = """
         { "name": "Game",
-          "components": [ { "type": "LevelManager", "_noOfLevels": 12 },
+          "components": [ { "type": "LevelManager", "_noOfLevels": 15 },
                           { "type": "GameManager", "_levelManager": "@" } ] }
         """;
 

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Plankway.Platform.Physics;
+using Plankway.Platform.Scene;
+using Plankway.Platform.UI;
+
+namespace Plankway.Game.Tests;
+
+/// <summary>The joystick levels in the shipped game: what each holds, and how they end.</summary>
+[Collection(ClassWideState.Name)]
+public sealed class JoystickLevelTests : IDisposable
+{
+    private readonly ShippedGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    public static TheoryData<int> Levels() => ShippedContent.JoystickLevelNumbers();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_avatar_has_its_own_stick_guide_and_camera_and_starts_clear_of_the_water_with_the_goal_ahead(int number)
+    {
+        var level = BringUp(number);
+        var root = level.Owner;
+
+        var players = new List<Player>();
+        root.GetAllInChildren(players);
+        var avatar = Assert.Single(players);
+        Assert.Empty(FindAll<PlayerController>(root));
+        var guide = Assert.Single(FindAll<PlayerDirectionObject>(root));
+        // The guide found the level's own stick, the one the avatar reads.
+        Assert.NotNull(avatar.joystick);
+        Assert.Same(avatar.joystick, guide.Joystick);
+        Assert.Equal("Joystick", avatar.joystick.Owner.Tag);
+        Assert.True(IsInside(avatar.joystick.Owner, root));
+        Assert.Same(_game.Scene.Rendering.MainCamera!.Owner.Parent, avatar.FollowingCamera);
+        Assert.True(IsInside(avatar.FollowingCamera!, root));
+
+        // The progress bar measures the way to the level's "WinTrigger".
+        var target = level._targetWinObject;
+        Assert.NotNull(target);
+        Assert.Same(target, avatar.TargetWinObject);
+        Assert.True(target.CompareTag("WinTrigger"));
+        Assert.True(target.Get<Collider>() is { IsTrigger: true });
+        Assert.True(avatar.TotalDistance > 40f, $"the goal is only {avatar.TotalDistance} away");
+
+        var start = avatar.Get<Collider>()!.Bounds;
+        var loseObjects = 0;
+        foreach (var volume in FindAll<Collider>(root))
+        {
+            if (volume.CompareTag("LoseObject"))
+            {
+                loseObjects++;
+                Assert.True(volume.IsTrigger, $"{volume} is solid");
+                Assert.False(volume.Bounds.Intersects(start), $"the avatar starts in {volume}");
+            }
+        }
+        Assert.True(loseObjects > 6, "the sea has no volumes round the course");
+        Assert.True(_game.Errors.Count == 0, string.Join("\n", _game.Errors));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Walking_into_the_goal_shows_the_level_up_and_the_avatar_dances(int number)
+    {
+        var avatar = StartPlaying(number);
+
+        avatar.Placement.Position = Level.Instance!._targetWinObject!.Placement.Position;
+        _game.Host.Step(3);
+
+        Assert.Equal(UIManager.UIs.LevelUp, _game.Screen);
+        Assert.False(GameManager.Instance!._gameRunning);
+        Assert.True(avatar.anim!.GetBool("Win"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Stepping_off_the_island_into_the_sea_shows_the_lose_screen(int number)
+    {
+        var avatar = StartPlaying(number);
+
+        avatar.Placement.Position = new Vector3(8f, 0f, 4f);
+        _game.Host.Step(3);
+
+        Assert.Equal(UIManager.UIs.Lose, _game.Screen);
+        Assert.False(avatar.anim!.GetBool("Win"));
+    }
+
+    [Fact]
+    public void Holding_up_walks_the_avatar_towards_the_goal_and_its_camera_follows()
+    {
+        var number = ShippedContent.JoystickLevels.Min();
+        var avatar = StartPlaying(number);
+        var progress = new List<float>();
+        CustomEventManager.onUpdateDistance += progress.Add;
+        var camera = avatar.FollowingCamera!.Placement;
+        var cameraStart = camera.Position;
+
+        _game.Host.Input.Hold(Platform.Input.Key.Up);
+        _game.Host.StepSeconds(1f);
+
+        var at = avatar.Placement.Position;
+        Assert.InRange(at.Z, 4f, 7f);
+        Assert.Equal(0f, at.X, 3);
+        Assert.Equal(at.Z, camera.Position.Z, 4);
+        Assert.Equal(cameraStart.X, camera.Position.X);
+        Assert.Equal(cameraStart.Y, camera.Position.Y);
+        Assert.True(progress[^1] > 0.05f && progress[^1] < 0.2f, $"progress {progress[^1]}");
+        Assert.True(avatar.anim!.GetFloat("Forward") > 0.9f);
+    }
+
+    /// <summary>Brings a level up behind the main menu, from inside a frame, as the game's own screens change levels.</summary>
+    private Level BringUp(int number)
+    {
+        _game.Host.Step();
+        var game = GameManager.Instance!;
+        _game.Scene.Tweens.DelayedCall(0f, () =>
+        {
+            for (var i = 1; i < number; i++)
+            {
+                game._levelManager!.IncreaseLevel();
+            }
+            game.LoadLevel();
+        });
+        _game.Host.Step(2);
+        var level = Level.Instance!;
+        Assert.Equal(ShippedContent.LevelName(number)[("Levels/".Length)..], level.Owner.Name);
+        return level;
+    }
+
+    /// <summary>The level up and Play pressed, as the main menu does it.</summary>
+    private Player StartPlaying(int number)
+    {
+        var level = BringUp(number);
+        CustomEventManager.StartGamePlayPressed();
+        GameManager.Instance!.StartLevel();
+        _game.Host.Step();
+        Assert.Equal(UIManager.UIs.HUD, _game.Screen);
+        return FindAll<Player>(level.Owner)[0];
+    }
+
+    private static List<T> FindAll<T>(SceneObject root) where T : class
+    {
+        var found = new List<T>();
+        root.GetAllInChildren(found);
+        return found;
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
