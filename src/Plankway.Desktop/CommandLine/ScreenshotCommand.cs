@@ -1,8 +1,10 @@
 using System.Globalization;
 using Plankway.Desktop.Hosting;
+using Plankway.Desktop.Simulation;
 using Plankway.Desktop.UI;
 using Plankway.Game;
 using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Hosting;
 using Raylib_cs;
 
 namespace Plankway.Desktop.CommandLine;
@@ -61,6 +63,15 @@ internal static class ScreenshotCommand
         host.Overlay.Visible = request.ShowOverlay;
         var scene = GameSession.CreateScene(options, log);
         host.Attach(scene);
+        if (request.Level is { } level)
+        {
+            if (request.Screen is not null)
+            {
+                Console.Error.WriteLine("error: --screen and --level do not go together: a level brings up its own screens");
+                return ExitCodes.Environment;
+            }
+            return PlayLevel(host, scene, level, request, fullPath);
+        }
         if (StartScene.TryLoad(scene, options.SceneResource, out var loadProblem) is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");
@@ -120,6 +131,56 @@ internal static class ScreenshotCommand
         {
             Raylib.UnloadImage(image);
         }
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// The game's own scene with level <paramref name="level"/> brought up and Play pressed; the bot, when
+    /// asked, plays it through scripted touches (the window's mouse is not read), and the last frame is the picture.
+    /// </summary>
+    private static int PlayLevel(WindowHost host, Platform.Scene.Scene scene, int level, ScreenshotRequest request, string fullPath)
+    {
+        var input = new ScriptedInput { ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() };
+        scene.InputSource = input;
+        using var session = RaceSession.TryOpen(scene, input, RaceSimulator.FrameTime, level, out var problem);
+        if (session is null)
+        {
+            Console.Error.WriteLine($"error: --level {level}: {problem}");
+            return ExitCodes.Failed;
+        }
+        session.Start(request.Bot);
+        for (var frame = 1; frame <= request.Frames; frame++)
+        {
+            if (host.ShouldClose)
+            {
+                Console.Error.WriteLine($"error: the window was closed after {frame - 1} of {request.Frames} frames; no screenshot");
+                return ExitCodes.Failed;
+            }
+            if (frame == request.Frames)
+            {
+                host.Renderer.RequestCapture();
+            }
+            session.Step();
+        }
+        if (!host.Renderer.TryTakeCapture(out var image))
+        {
+            Console.Error.WriteLine("error: the window's picture could not be read back");
+            return ExitCodes.Failed;
+        }
+        try
+        {
+            if (!Raylib.ExportImage(image, fullPath) || !File.Exists(fullPath))
+            {
+                Console.Error.WriteLine($"error: {fullPath}: the PNG could not be written");
+                return ExitCodes.Failed;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        var outcome = session.Outcome is { } o ? o.ToString() : "still playing";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot: {fullPath} (level {level}, {session.Seconds:0.0} s in, {outcome})"));
         return ExitCodes.Ok;
     }
 

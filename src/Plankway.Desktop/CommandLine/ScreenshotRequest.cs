@@ -6,4 +6,6 @@ namespace Plankway.Desktop.CommandLine;
 /// <param name="PrintStats">Also print colour statistics, frame times and the UI's cost.</param>
 /// <param name="ShowOverlay">Show the debug overlay in the picture.</param>
 /// <param name="Screen">A game screen to show after the first frame (a <c>UIManager.UIs</c> name), or null.</param>
-internal sealed record ScreenshotRequest(string OutPath, int Frames, bool PrintStats, bool ShowOverlay, string? Screen);
+/// <param name="Level">A level to start as Play does (the frames count from its start), or null for the main menu.</param>
+/// <param name="Bot">With a level: the bot plays it; without, nobody touches it.</param>
+internal sealed record ScreenshotRequest(string OutPath, int Frames, bool PrintStats, bool ShowOverlay, string? Screen, int? Level = null, bool Bot = false);
