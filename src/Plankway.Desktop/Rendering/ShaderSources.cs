@@ -27,11 +27,9 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
-            // The cofactor matrix turns normals right under non-uniform scale (long thin planks) without an inverse.
-            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float handedness = sign(dot(m[0], cross(m[1], m[2])));
-            vec3 n = normalize(cofactor * vertexNormal * handedness);
+            // The model matrix turns the normals: the course is boxes and round parts, and a box's face
+            // normals, scaled and normalised, come out right under any scale (long thin planks, mirrors).
+            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
             // Lit per vertex: the course is low-poly with flat faces, where this looks the same as per
             // pixel and leaves the pixels, which a software rasteriser pays for most, nearly free.
             // Wrapped Lambert: the shadow side keeps some shape instead of going flat.
