@@ -115,9 +115,8 @@ internal static class ScreenshotCommand
         }
         try
         {
-            if (!Raylib.ExportImage(image, fullPath) || !File.Exists(fullPath))
+            if (!WritePng(image, fullPath))
             {
-                Console.Error.WriteLine($"error: {fullPath}: the PNG could not be written");
                 return ExitCodes.Failed;
             }
             Console.WriteLine($"screenshot: {fullPath}");
@@ -169,9 +168,8 @@ internal static class ScreenshotCommand
         }
         try
         {
-            if (!Raylib.ExportImage(image, fullPath) || !File.Exists(fullPath))
+            if (!WritePng(image, fullPath))
             {
-                Console.Error.WriteLine($"error: {fullPath}: the PNG could not be written");
                 return ExitCodes.Failed;
             }
         }
@@ -182,6 +180,16 @@ internal static class ScreenshotCommand
         var outcome = session.Outcome is { } o ? o.ToString() : "still playing";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot: {fullPath} (level {level}, {session.Seconds:0.0} s in, {outcome})"));
         return ExitCodes.Ok;
+    }
+
+    private static bool WritePng(Image image, string fullPath)
+    {
+        if (Raylib.ExportImage(image, fullPath) && File.Exists(fullPath))
+        {
+            return true;
+        }
+        Console.Error.WriteLine($"error: {fullPath}: the PNG could not be written");
+        return false;
     }
 
     private static bool Show(Platform.Scene.Scene scene, UIManager.UIs screen, out int exitCode)

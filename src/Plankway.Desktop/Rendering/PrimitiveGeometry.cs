@@ -9,8 +9,8 @@ namespace Plankway.Desktop.Rendering;
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    public const int RoundSegments = 16;
-    public const int SphereRings = 10;
+    public const int RoundSegments = 12;
+    public const int SphereRings = 8;
 
     /// <summary>Capsule radius: the usual 1 : 2 capsule, scaled to stand one unit tall.</summary>
     public const float CapsuleRadius = 0.25f;

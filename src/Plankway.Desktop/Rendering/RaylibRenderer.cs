@@ -356,7 +356,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
                 Stats.Culled++;
                 continue;
             }
-            AddBlended(BlendedItem.TextKind, i, Vector3.DistanceSquared(eye, position));
+            AddBlended(BlendedItem.TextKind, i, Vector3.DistanceSquared(eye, position), TextStyle(text));
         }
         var effects = world.Effects;
         for (var i = 0; i < effects.Count; i++)
@@ -456,13 +456,21 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _blendedMeshCount++;
     }
 
-    private void AddBlended(byte kind, int index, float distanceSquared)
+    private void AddBlended(byte kind, int index, float distanceSquared, long style = 0)
     {
         if (_blendedCount == _blended.Length)
         {
             Array.Resize(ref _blended, _blendedCount * 2);
         }
-        _blended[_blendedCount++] = new BlendedItem { Kind = kind, Index = index, DistanceSquared = distanceSquared };
+        _blended[_blendedCount++] = new BlendedItem { Kind = kind, Index = index, DistanceSquared = distanceSquared, Style = style };
+    }
+
+    private static long TextStyle(Text3D text)
+    {
+        var fill = UI.UIQuads.ToBytes(text.Color);
+        var outline = UI.UIQuads.ToBytes(text.OutlineColor);
+        return ((long)fill.R << 56) | ((long)fill.G << 48) | ((long)fill.B << 40) | ((long)fill.A << 32)
+            | ((long)outline.R << 24) | ((long)outline.G << 16) | ((long)outline.B << 8) | outline.A;
     }
 
     /// <summary>A bounding sphere of the mesh against the view volume (in OpenGL's axes, as the frustum is).</summary>

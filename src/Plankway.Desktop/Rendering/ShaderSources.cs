@@ -20,6 +20,7 @@ internal static class ShaderSources
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 fogParams;      // start, end, on
+        uniform vec4 texTransform;   // xy: repeats, zw: offset
 
         out vec2 fragTexCoord;
         out vec4 fragLightFog;       // xyz: light, w: fog (clamped in the fragment)
@@ -37,7 +38,7 @@ internal static class ShaderSources
             // More ambient from the sky above than from the ground below.
             float sky = mix(0.72, 1.12, n.y * 0.5 + 0.5);
             vec3 lit = ambientColor * sky + lightColor * wrapped;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             gl_Position = mvp * world;
             // Fog by view depth (w), which interpolates exactly across big triangles such as the sea.
             float fog = fogParams.z > 0.5 ? (gl_Position.w - fogParams.x) / max(fogParams.y - fogParams.x, 0.001) : -1.0;
@@ -52,14 +53,13 @@ internal static class ShaderSources
 
         uniform sampler2D texture0;  // a white texel when the surface has no texture
         uniform vec4 baseColor;
-        uniform vec4 texTransform;   // xy: repeats, zw: offset
         uniform vec3 fogColor;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = baseColor * texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw);
+            vec4 albedo = baseColor * texture(texture0, fragTexCoord);
             vec3 color = mix(albedo.rgb * fragLightFog.rgb, fogColor, clamp(fragLightFog.w, 0.0, 1.0));
             finalColor = vec4(color, albedo.a);
         }

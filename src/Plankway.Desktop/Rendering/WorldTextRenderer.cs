@@ -37,6 +37,9 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         _atlas = OutlinedFontAtlas.Build(glyphs, AtlasFontSize, OutlineRadius);
         _texture = TextureCache.Upload(_atlas.Pixels, _atlas.Width, _atlas.Height);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        // Mipmapped but read from one level at a time: labels are big blended quads, and blending two
+        // levels per pixel (trilinear) doubled their cost on a software renderer for no visible gain.
+        Rlgl.TextureParameters(_texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
         _shader = Raylib.LoadShaderFromMemory(ShaderSources.TextVertex, ShaderSources.TextFragment);
         _fillLocation = Raylib.GetShaderLocation(_shader, "fillColor");
         _outlineLocation = Raylib.GetShaderLocation(_shader, "outlineColor");

@@ -1,0 +1,56 @@
+using Plankway.Platform.Scene;
+using Plankway.Platform.Tweening;
+
+namespace Plankway.Game;
+
+/// <summary>
+/// The racers' start that the level-up and lose screens send a second after Continue or Try again. It is
+/// called off when the main menu is asked for before it comes: otherwise a player who went home within
+/// that second would be thrown back into a running race on the HUD with gameplay input off. The screens
+/// live hidden for the whole run, so the watch on the main menu lasts from their first showing to their end.
+/// </summary>
+internal sealed class DelayedGameplayStart
+{
+    public const float Delay = 1f;
+
+    private readonly Component _owner;
+    private readonly Action _start;
+    private readonly Action _cancel;
+    private Tween _pending;
+    private bool _watching;
+
+    public DelayedGameplayStart(Component owner)
+    {
+        _owner = owner;
+        _start = CustomEventManager.StartGamePlayPressed;
+        _cancel = Cancel;
+    }
+
+    public bool IsPending => _pending.IsActive;
+
+    public void Schedule(TweenRunner tweens)
+    {
+        WatchMainMenu();
+        _pending = tweens.DelayedCall(Delay, _start, _owner);
+    }
+
+    public void WatchMainMenu()
+    {
+        if (!_watching)
+        {
+            CustomEventManager.onMainMenuButtonPressed += _cancel;
+            _watching = true;
+        }
+    }
+
+    public void StopWatching()
+    {
+        if (_watching)
+        {
+            CustomEventManager.onMainMenuButtonPressed -= _cancel;
+            _watching = false;
+        }
+    }
+
+    private void Cancel() => _pending.Cancel();
+}
