@@ -103,10 +103,12 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         {
             DrawWorld(world, camera);
         }
+        GlMultisample.Off();
         for (var i = 0; i < _layers.Count; i++)
         {
             _layers[i].Draw(scene);
         }
+        GlMultisample.On();
         if (_captureRequested)
         {
             _captureRequested = false;
@@ -398,6 +400,11 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             {
                 EndBlendedRun(running);
                 running = item.Kind;
+                if (running != BlendedItem.MeshKind)
+                {
+                    // Particles and labels smooth their own edges; the panes' edges want the samples.
+                    GlMultisample.Off();
+                }
             }
             switch (item.Kind)
             {
@@ -422,11 +429,13 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         if (kind == BlendedItem.TextKind)
         {
             _text.EndRun();
+            GlMultisample.On();
         }
         else if (kind == BlendedItem.ParticleKind)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetTexture(0);
+            GlMultisample.On();
         }
     }
 

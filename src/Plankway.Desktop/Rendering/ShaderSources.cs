@@ -98,12 +98,9 @@ internal static class ShaderSources
             vec2 coverage = texture(texture0, fragTexCoord).rg;
             float fill = coverage.r * fillColor.a;
             float outline = coverage.g * outlineColor.a * (1.0 - fill);
-            float alpha = fill + outline;
-            if (alpha < 0.004)
-            {
-                discard;
-            }
-            finalColor = vec4((fillColor.rgb * fill + outlineColor.rgb * outline) / alpha, alpha);
+            // Premultiplied (drawn with the premultiplied blend): no divide, and the empty margins of the
+            // letters blend to nothing without a discard.
+            finalColor = vec4(fillColor.rgb * fill + outlineColor.rgb * outline, fill + outline);
         }
         """;
 }

@@ -93,6 +93,7 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         if (!_running)
         {
             Raylib.BeginShaderMode(_shader);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Rlgl.SetTexture(_texture.Id);
             SetColors(text);
             _running = true;
@@ -177,6 +178,7 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         _running = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
         Raylib.EndShaderMode();
     }
 
