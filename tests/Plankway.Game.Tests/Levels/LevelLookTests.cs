@@ -15,6 +15,12 @@ public sealed class LevelLookTests
     {
         using var race = new LevelRace(number);
         var root = race.Level.Owner;
+
+        // The camera's sky takes the same shade, from its own list of colours.
+        var camera = root.GetInChildren<Camera>()!;
+        var sky = camera.Owner.Get<ColorChanger>()!;
+        Assert.False(sky.is3dModel);
+        Assert.Equal(sky.colors[race.Level.colorShadeIndex], camera.BackgroundColor);
         var sea = Find(root, "Water")!.Get<MeshRenderer>()!;
         var start = Find(root, "Start")!.Find("Grass")!.Get<MeshRenderer>()!;
 
