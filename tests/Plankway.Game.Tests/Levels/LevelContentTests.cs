@@ -119,8 +119,10 @@ public sealed class LevelContentTests : IDisposable
         Assert.NotEmpty(themed);
         foreach (var part in themed)
         {
-            Assert.InRange(level.colorShadeIndex, 0, part.materials.Length - 1);
+            // A model takes a material for the shade, a camera's sky a colour.
+            Assert.InRange(level.colorShadeIndex, 0, (part.is3dModel ? part.materials.Length : part.colors.Length) - 1);
         }
+        Assert.Contains(themed, part => !part.is3dModel);
 
         var routes = new List<EnemyPathCreator>();
         root.GetAllInChildren(routes);
