@@ -1,4 +1,3 @@
-using Plankway.Desktop.CommandLine;
 using Plankway.Game;
 using Plankway.Platform.UI;
 
@@ -21,13 +20,8 @@ public sealed class RaceLoopEndToEndTests
     [SkippableFact]
     public void Level_one_is_won_by_dragging_Continue_shows_level_two_and_a_lost_level_is_tried_again()
     {
-        var xdotool = DesktopRequirements.FindProgram("xdotool");
-        DesktopRequirements.Require(xdotool is not null, "xdotool is not installed");
-        using var display = XDisplay.Open(out var problem);
-        DesktopRequirements.Require(display is not null, problem ?? "no display");
-        var content = ContentFolder.Resolve(null, [AppContext.BaseDirectory], out var contentProblem);
-        Assert.True(content is not null, contentProblem);
-        var input = new XDoTool(xdotool!, display!.Name);
+        using var setup = WindowTestSetup.Open();
+        var (display, input, content) = (setup.Display, setup.Input, setup.Content);
         using var folder = new TempFolder();
 
         using var game = new GameWindow(display.Name, folder.File("data"), folder.File("report.json"), content);

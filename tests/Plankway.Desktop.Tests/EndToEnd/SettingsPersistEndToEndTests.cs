@@ -25,14 +25,8 @@ public sealed class SettingsPersistEndToEndTests
     [SkippableFact]
     public void A_sound_volume_dragged_in_one_run_is_stored_and_shown_in_the_next()
     {
-        var xdotool = DesktopRequirements.FindProgram("xdotool");
-        DesktopRequirements.Require(xdotool is not null, "xdotool is not installed");
-        using var display = XDisplay.Open(out var problem);
-        DesktopRequirements.Require(display is not null, problem ?? "no display");
-        var content = ContentFolder.Resolve(null, [AppContext.BaseDirectory], out var contentProblem);
-        Assert.True(content is not null, contentProblem);
-        Assert.True(File.Exists(Path.Combine(content, "Scenes", "Main.json")), "the game scene content/Scenes/Main.json is missing");
-        var input = new XDoTool(xdotool!, display!.Name);
+        using var setup = WindowTestSetup.Open();
+        var (display, input, content) = (setup.Display, setup.Input, setup.Content);
         using var folder = new TempFolder();
         var dataDir = folder.File("data");
 
