@@ -15,7 +15,8 @@ namespace Plankway.Desktop.Benchmarks;
 /// block of game frames, a block of plain baseline frames and a block of lit baseline frames, each
 /// baseline drawing what the game's last frame showed — round after round, so that all three see the
 /// same load on the machine. Reports the medians of the frame times and their ratios, and how much of
-/// the game's frame is game work rather than drawing.
+/// the game's frame is game work rather than drawing. The bot's thinking before each frame is left out
+/// of the game's frame (it stands in for a player's hand) and reported on its own.
 /// </summary>
 internal static class RenderBench
 {
@@ -74,6 +75,7 @@ internal static class RenderBench
         var drawing = new List<double>(Rounds * BlockFrames);
         var plainMs = new List<double>(Rounds * BlockFrames);
         var litMs = new List<double>(Rounds * BlockFrames);
+        var botMs = new List<double>(Rounds * BlockFrames);
         var stats = host.Renderer.Stats;
         long drawCalls = 0;
         long instances = 0;
@@ -86,7 +88,9 @@ internal static class RenderBench
             {
                 var started = Stopwatch.GetTimestamp();
                 session.Step();
-                game.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+                // The bot stands in for a player's hand: its thinking is not the game's work.
+                game.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds - session.LastBotMilliseconds);
+                botMs.Add(session.LastBotMilliseconds);
                 drawing.Add(timed.LastDrawMs);
                 drawCalls += stats.DrawCalls;
                 instances += stats.Instances;
@@ -118,6 +122,7 @@ internal static class RenderBench
         Print(output, "lit_render_ratio", frameMs / litBaselineMs);
         Print(output, "frame_draw_ms", Median(drawing));
         Print(output, "frame_game_ms", Median(Subtract(game, drawing)));
+        Print(output, "bot_ms", Median(botMs));
         return ExitCodes.Ok;
     }
 

@@ -190,13 +190,21 @@ internal sealed class RaceSession : IDisposable
     }
 
     /// <summary>One frame: the bot's finger, the scene's frame, then a look at the stack and the screens.</summary>
+    /// <summary>
+    /// How long the bot thought before the last frame: it stands in for a player's hand, so a measure of
+    /// the game's own frame leaves it out.
+    /// </summary>
+    public double LastBotMilliseconds { get; private set; }
+
     public void Step()
     {
+        var thinking = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Outcome is null)
         {
             Bot?.BeforeFrame();
             Walker?.BeforeFrame(_scene.Clock.Time);
         }
+        LastBotMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(thinking).TotalMilliseconds;
         _scene.RunFrame(_frameTime);
         if (Outcome is not null || !Started)
         {
