@@ -201,7 +201,10 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         var fog = ToRaylib(settings.FogColor);
         if (horizon > 0)
         {
+            // No edge to smooth: it runs from the window's top into the fog colour the screen was cleared with.
+            GlMultisample.Off();
             Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizon, height), top, fog);
+            GlMultisample.On();
         }
     }
 
