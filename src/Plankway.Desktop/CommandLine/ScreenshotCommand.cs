@@ -108,17 +108,12 @@ internal static class ScreenshotCommand
         var bytesPerFrame = frames > WarmUpFrames
             ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (double)(frames - WarmUpFrames + 1)
             : double.NaN;
-        if (!host.Renderer.TryTakeCapture(out var image))
+        if (!SaveCapture(host, fullPath, out var image))
         {
-            Console.Error.WriteLine("error: the window's picture could not be read back");
             return ExitCodes.Failed;
         }
         try
         {
-            if (!WritePng(image, fullPath))
-            {
-                return ExitCodes.Failed;
-            }
             Console.WriteLine($"screenshot: {fullPath}");
             if (request.PrintStats)
             {
@@ -161,34 +156,30 @@ internal static class ScreenshotCommand
             }
             session.Step();
         }
-        if (!host.Renderer.TryTakeCapture(out var image))
+        if (!SaveCapture(host, fullPath, out var image))
         {
-            Console.Error.WriteLine("error: the window's picture could not be read back");
             return ExitCodes.Failed;
         }
-        try
-        {
-            if (!WritePng(image, fullPath))
-            {
-                return ExitCodes.Failed;
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Raylib.UnloadImage(image);
         var outcome = session.Outcome is { } o ? o.ToString() : "still playing";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot: {fullPath} (level {level}, {session.Seconds:0.0} s in, {outcome})"));
         return ExitCodes.Ok;
     }
 
-    private static bool WritePng(Image image, string fullPath)
+    /// <summary>Reads back the last frame and writes it as a PNG; the caller unloads the image when this says true.</summary>
+    private static bool SaveCapture(WindowHost host, string fullPath, out Image image)
     {
+        if (!host.Renderer.TryTakeCapture(out image))
+        {
+            Console.Error.WriteLine("error: the window's picture could not be read back");
+            return false;
+        }
         if (Raylib.ExportImage(image, fullPath) && File.Exists(fullPath))
         {
             return true;
         }
         Console.Error.WriteLine($"error: {fullPath}: the PNG could not be written");
+        Raylib.UnloadImage(image);
         return false;
     }
 
