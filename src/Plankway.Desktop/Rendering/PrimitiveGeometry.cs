@@ -12,6 +12,9 @@ internal static class PrimitiveGeometry
     public const int RoundSegments = 12;
     public const int SphereRings = 8;
 
+    /// <summary>Cells along each side of the plane.</summary>
+    public const int PlaneCells = 16;
+
     /// <summary>Capsule radius: the usual 1 : 2 capsule, scaled to stand one unit tall.</summary>
     public const float CapsuleRadius = 0.25f;
 
@@ -50,14 +53,32 @@ internal static class PrimitiveGeometry
         }
     }
 
+    /// <summary>
+    /// A grid rather than one quad: the sea is a single plane hundreds of metres across, and its fog is
+    /// worked out per vertex, which is only true to the distance where the corners are not far apart.
+    /// </summary>
     public static MeshGeometry Plane()
     {
         var b = new Builder();
-        var i = b.Vertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 1));
-        b.Vertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 1));
-        b.Vertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 0));
-        b.Vertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 0));
-        b.Quad(i, i + 3, i + 2, i + 1);
+        const int n = PlaneCells;
+        for (var row = 0; row <= n; row++)
+        {
+            for (var column = 0; column <= n; column++)
+            {
+                var u = (float)column / n;
+                var v = (float)row / n;
+                b.Vertex(new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new Vector2(u, 1f - v));
+            }
+        }
+        for (var row = 0; row < n; row++)
+        {
+            for (var column = 0; column < n; column++)
+            {
+                var i = row * (n + 1) + column;
+                // Clockwise seen from above, as the mesh wants.
+                b.Quad(i, i + n + 1, i + n + 2, i + 1);
+            }
+        }
         return b.ToGeometry();
     }
 

@@ -11,7 +11,8 @@ namespace Plankway.Desktop.Rendering;
 
 /// <summary>
 /// Draws a scene's render world with raylib: opaque meshes batched into instanced draws by mesh and
-/// look, then everything see-through farthest first with depth writes off, then the screen layers.
+/// look, unblended, then everything see-through farthest first with depth writes off, then the screen
+/// layers.
 /// Nothing here allocates per frame once the batches have grown to the scene's size.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
@@ -281,6 +282,10 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         }
 
         _frameBatches.Sort(NearestFirst);
+        // Opaque means the texel's alpha is not used: without blending the rasteriser writes the samples
+        // instead of reading each one back to mix it, and opaque meshes cover most of the screen.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < _frameBatches.Count; i++)
         {
             var batch = _frameBatches[i];
@@ -288,6 +293,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             batch.Count = 0;
             batch.Nearest = float.MaxValue;
         }
+        Rlgl.EnableColorBlend();
         _frameBatches.Clear();
         RecycleUnusedBatches();
     }

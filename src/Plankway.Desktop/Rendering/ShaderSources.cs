@@ -15,15 +15,18 @@ internal static class ShaderSources
         in mat4 instanceTransform;
 
         uniform mat4 mvp;
+        uniform vec4 baseColor;
         uniform vec4 surface;        // x: textured, y: emission, z: unlit
         uniform vec3 lightDir;       // the way the light travels
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 fogColor;
         uniform vec3 fogParams;      // start, end, on
         uniform vec4 texTransform;   // xy: repeats, zw: offset
 
         out vec2 fragTexCoord;
-        out vec4 fragLightFog;       // xyz: light, w: fog (clamped in the fragment)
+        out vec3 fragTint;           // what the texel is multiplied by: colour, light, the share the fog leaves
+        out vec3 fragFog;            // the fog's colour times its share, added on top
 
         void main()
         {
@@ -38,30 +41,33 @@ internal static class ShaderSources
             // More ambient from the sky above than from the ground below.
             float sky = mix(0.72, 1.12, n.y * 0.5 + 0.5);
             vec3 lit = ambientColor * sky + lightColor * wrapped;
+            vec3 light = mix(lit, vec3(1.0), surface.z) + vec3(surface.y);
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             gl_Position = mvp * world;
-            // Fog by view depth (w), which interpolates exactly across big triangles such as the sea.
-            float fog = fogParams.z > 0.5 ? (gl_Position.w - fogParams.x) / max(fogParams.y - fogParams.x, 0.001) : -1.0;
-            fragLightFog = vec4(mix(lit, vec3(1.0), surface.z) + vec3(surface.y), fog);
+            // Fog by view depth (w), per vertex too: the pixel is then one multiply-add a channel. It is
+            // exact along a triangle wherever the fog is neither nothing nor all, and the sea, the one
+            // big surface, is a grid fine enough for where it is clamped at the ends.
+            float fog = fogParams.z > 0.5 ? clamp((gl_Position.w - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) : 0.0;
+            fragTint = baseColor.rgb * light * (1.0 - fog);
+            fragFog = fogColor * fog;
         }
         """;
 
     public const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragLightFog;
+        in vec3 fragTint;
+        in vec3 fragFog;
 
         uniform sampler2D texture0;  // a white texel when the surface has no texture
         uniform vec4 baseColor;
-        uniform vec3 fogColor;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = baseColor * texture(texture0, fragTexCoord);
-            vec3 color = mix(albedo.rgb * fragLightFog.rgb, fogColor, clamp(fragLightFog.w, 0.0, 1.0));
-            finalColor = vec4(color, albedo.a);
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = vec4(texel.rgb * fragTint + fragFog, texel.a * baseColor.a);
         }
         """;
 
