@@ -282,18 +282,37 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         }
 
         _frameBatches.Sort(NearestFirst);
+        var triangles = 0L;
+        for (var i = 0; i < _frameBatches.Count; i++)
+        {
+            triangles += (long)_frameBatches[i].Key.Mesh.TriangleCount * _frameBatches[i].Count;
+        }
         // Opaque means the texel's alpha is not used: without blending the rasteriser writes the samples
         // instead of reading each one back to mix it, and opaque meshes cover most of the screen.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        // A software rasteriser starts on the pixels only when it is handed the draws: handing over the
+        // near half of the course, and then the rest, lets its threads shade while this thread is still
+        // setting up what follows, instead of all of it waiting for the swap. More hand-overs than that
+        // cost more than they overlap.
+        var handOverAt = triangles / 2;
+        var handedOver = false;
+        var drawn = 0L;
         for (var i = 0; i < _frameBatches.Count; i++)
         {
             var batch = _frameBatches[i];
+            if (!handedOver && drawn >= handOverAt && drawn > 0)
+            {
+                GlLibrary.Flush();
+                handedOver = true;
+            }
             DrawInstances(batch.Key, batch.Transforms, batch.Count);
+            drawn += (long)batch.Key.Mesh.TriangleCount * batch.Count;
             batch.Count = 0;
             batch.Nearest = float.MaxValue;
         }
         Rlgl.EnableColorBlend();
+        GlLibrary.Flush();
         _frameBatches.Clear();
         RecycleUnusedBatches();
     }
