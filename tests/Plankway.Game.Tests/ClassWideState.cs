@@ -1,3 +1,5 @@
+using Plankway.Platform.Haptics;
+
 namespace Plankway.Game.Tests;
 
 /// <summary>
@@ -8,4 +10,26 @@ namespace Plankway.Game.Tests;
 public sealed class ClassWideState
 {
     public const string Name = "class-wide state";
+
+    /// <summary>
+    /// Every class-wide slot the game keeps (singletons, hub events, the save, input, the level, the
+    /// analytics and social stand-ins, the haptics backend), back to a fresh launch. One list for all
+    /// fixtures, so a new slot cannot be left out of some of them and leak from one test into the next.
+    /// </summary>
+    public static void Reset()
+    {
+        MonoSingleton<UIManager>.ResetForTests();
+        MonoSingleton<SoundManager>.ResetForTests();
+        MonoSingleton<CustomHapticsManager>.ResetForTests();
+        MonoSingleton<BuildConfiguration>.ResetForTests();
+        MonoSingleton<GameManager>.ResetForTests();
+        CustomEventManager.ResetForTests();
+        SaveDataManager.ResetForTests();
+        InputController.ResetForTests();
+        ApplicationQuit.ResetForTests();
+        Level.ResetForTests();
+        Analytics.ResetForTests();
+        SocialNetwork.ResetForTests();
+        HapticsLibrary.Backend = null;
+    }
 }

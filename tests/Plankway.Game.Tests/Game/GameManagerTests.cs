@@ -17,7 +17,7 @@ public sealed class GameManagerTests : IDisposable
 
     public GameManagerTests()
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         _content.WriteLevels(3).Write("Managers", Managers);
         _sound = new SoundScene();
         _sound.Host.Scene.Content = _content.Library();
@@ -30,21 +30,8 @@ public sealed class GameManagerTests : IDisposable
 
     public void Dispose()
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         _content.Dispose();
-    }
-
-    private static void ResetClassWideState()
-    {
-        CustomEventManager.ResetForTests();
-        MonoSingleton<GameManager>.ResetForTests();
-        MonoSingleton<UIManager>.ResetForTests();
-        MonoSingleton<SoundManager>.ResetForTests();
-        SaveDataManager.ResetForTests();
-        InputController.ResetForTests();
-        Level.ResetForTests();
-        Analytics.ResetForTests();
-        SocialNetwork.ResetForTests();
     }
 
     private Platform.Scene.Scene Scene => _sound.Host.Scene;

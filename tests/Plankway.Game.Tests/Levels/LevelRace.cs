@@ -30,7 +30,7 @@ internal sealed class LevelRace : IDisposable
 
     public LevelRace(int level, Vector2[]? route = null)
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         _route = route;
         Log = new GameLog(sink: null);
         Log.LineWritten += line =>
@@ -162,20 +162,7 @@ internal sealed class LevelRace : IDisposable
 
     public void Dispose()
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         _scratch.Dispose();
-    }
-
-    private static void ResetClassWideState()
-    {
-        CustomEventManager.ResetForTests();
-        MonoSingleton<GameManager>.ResetForTests();
-        MonoSingleton<UIManager>.ResetForTests();
-        MonoSingleton<SoundManager>.ResetForTests();
-        SaveDataManager.ResetForTests();
-        InputController.ResetForTests();
-        Level.ResetForTests();
-        Analytics.ResetForTests();
-        SocialNetwork.ResetForTests();
     }
 }

@@ -18,7 +18,7 @@ internal sealed class ShippedGame : IDisposable
 
     public ShippedGame()
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         Log = new GameLog(sink: null);
         Log.LineWritten += line =>
         {
@@ -51,24 +51,7 @@ internal sealed class ShippedGame : IDisposable
 
     public void Dispose()
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         _data.Dispose();
-    }
-
-    private static void ResetClassWideState()
-    {
-        MonoSingleton<UIManager>.ResetForTests();
-        MonoSingleton<SoundManager>.ResetForTests();
-        MonoSingleton<CustomHapticsManager>.ResetForTests();
-        MonoSingleton<BuildConfiguration>.ResetForTests();
-        MonoSingleton<GameManager>.ResetForTests();
-        CustomEventManager.ResetForTests();
-        SaveDataManager.ResetForTests();
-        InputController.ResetForTests();
-        ApplicationQuit.ResetForTests();
-        Level.ResetForTests();
-        Analytics.ResetForTests();
-        SocialNetwork.ResetForTests();
-        HapticsLibrary.Backend = null;
     }
 }

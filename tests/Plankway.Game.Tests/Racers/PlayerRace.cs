@@ -57,7 +57,7 @@ internal sealed class PlayerRace : IDisposable
 
     public PlayerRace()
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         _content.Write(PlankTemplates.Name, PlankTemplates.Plank()).Write("Levels/Race", Race);
         Host = _content.Host();
         Host.FrameTime = Scene.Clock.PhysicsStep;
@@ -153,7 +153,7 @@ internal sealed class PlayerRace : IDisposable
 
     public void Dispose()
     {
-        ResetClassWideState();
+        ClassWideState.Reset();
         _content.Dispose();
     }
 
@@ -170,14 +170,5 @@ internal sealed class PlayerRace : IDisposable
             new AnimationLayer("Carry", new[] { new AnimationState("Hold") }, weight: 0f),
         };
         return new AnimationStateMachine("Runner", parameters, layers);
-    }
-
-    private static void ResetClassWideState()
-    {
-        CustomEventManager.ResetForTests();
-        MonoSingleton<GameManager>.ResetForTests();
-        MonoSingleton<UIManager>.ResetForTests();
-        InputController.ResetForTests();
-        Level.ResetForTests();
     }
 }

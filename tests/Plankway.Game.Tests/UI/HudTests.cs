@@ -13,13 +13,13 @@ public sealed class HudTests : IDisposable
 
     public HudTests()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
     public void Dispose()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _data.Dispose();
     }
 

@@ -85,22 +85,6 @@ internal sealed class MainScene
         }
     }
 
-    /// <summary>Every class-wide slot the main scene touches, back to a fresh launch.</summary>
-    public static void ResetClassWideState()
-    {
-        MonoSingleton<UIManager>.ResetForTests();
-        MonoSingleton<SoundManager>.ResetForTests();
-        MonoSingleton<CustomHapticsManager>.ResetForTests();
-        MonoSingleton<BuildConfiguration>.ResetForTests();
-        CustomEventManager.ResetForTests();
-        SaveDataManager.ResetForTests();
-        MonoSingleton<GameManager>.ResetForTests();
-        InputController.ResetForTests();
-        Level.ResetForTests();
-        ApplicationQuit.ResetForTests();
-        HapticsLibrary.Backend = null;
-    }
-
     public void Step(int frames = 1) => Host.Step(frames);
 
     public SceneObject Screen(string id) => Frame.GetScreen(id) ?? throw new InvalidOperationException($"no screen '{id}'");

@@ -14,13 +14,13 @@ public sealed class MenuScreenTests : IDisposable
 
     public MenuScreenTests()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
     public void Dispose()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _data.Dispose();
     }
 
@@ -29,7 +29,7 @@ public sealed class MenuScreenTests : IDisposable
     {
         _game.Scene.Destroy(_game.Root);
         _game.Step();
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
         _game.Step();
         return _game;

@@ -12,13 +12,13 @@ public sealed class ResultScreenTests : IDisposable
 
     public ResultScreenTests()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
     public void Dispose()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _data.Dispose();
     }
 

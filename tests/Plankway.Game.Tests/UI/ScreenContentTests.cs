@@ -12,12 +12,12 @@ public sealed class ScreenContentTests : IDisposable
 
     public ScreenContentTests()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
     }
 
     public void Dispose()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _data.Dispose();
     }
 

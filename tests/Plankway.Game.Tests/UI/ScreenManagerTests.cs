@@ -10,13 +10,13 @@ public sealed class ScreenManagerTests : IDisposable
 
     public ScreenManagerTests()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
     public void Dispose()
     {
-        MainScene.ResetClassWideState();
+        ClassWideState.Reset();
         _data.Dispose();
     }
 
