@@ -6,7 +6,6 @@ using Raylib_cs;
 using Color = Plankway.Platform.Mathematics.Color;
 using Mesh = Plankway.Platform.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Plankway.Desktop.Benchmarks;
 
@@ -296,19 +295,7 @@ internal sealed unsafe class BaselineDrawer : IDisposable
     private static BaselineMesh Upload(MeshGeometry geometry)
     {
         var data = GlMeshData.From(geometry);
-        var mesh = new RlMesh(data.Positions.Length, data.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
-        if (data.Indices is not null)
-        {
-            mesh.AllocIndices();
-            data.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        }
-        Raylib.UploadMesh(ref mesh, false);
+        var mesh = data.Upload();
         return new BaselineMesh(mesh, data.TriangleCount);
     }
 

@@ -29,6 +29,28 @@ internal sealed class GlMeshData
 
     public int TriangleCount { get; }
 
+    /// <summary>
+    /// Copies the data into a raylib mesh and uploads it to static buffers. The mesh's VAO is 0 when the
+    /// upload failed; the caller unloads it with <c>Raylib.UnloadMesh</c>.
+    /// </summary>
+    public Raylib_cs.Mesh Upload()
+    {
+        var mesh = new Raylib_cs.Mesh(Positions.Length, TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        if (Indices is not null)
+        {
+            mesh.AllocIndices();
+            Indices.CopyTo(mesh.IndicesAs<ushort>());
+        }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     public static GlMeshData From(MeshGeometry geometry)
     {
         var triangles = geometry.TriangleCount;

@@ -133,19 +133,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private GpuMesh Upload(MeshGeometry geometry)
     {
         var data = GlMeshData.From(geometry);
-        var mesh = new Raylib_cs.Mesh(data.Positions.Length, data.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        data.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
-        if (data.Indices is not null)
-        {
-            mesh.AllocIndices();
-            data.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        }
-        Raylib.UploadMesh(ref mesh, false);
+        var mesh = data.Upload();
         if (mesh.VaoId == 0)
         {
             _log.Error($"Could not upload a mesh of {data.TriangleCount} triangles.");
