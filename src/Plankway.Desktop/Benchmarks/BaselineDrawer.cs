@@ -39,11 +39,7 @@ internal sealed unsafe class BaselineDrawer : IDisposable
     private float _far;
     private Raylib_cs.Color _clear;
     private bool _hasCamera;
-    private Vector3 _lightDirection;
-    private Vector3 _lightColor;
-    private Vector3 _ambient;
-    private Vector3 _fogColor;
-    private Vector3 _fog;
+    private FrameLight _light;
 
     public BaselineDrawer(GameLog log, string? contentFolder, bool lit = false)
     {
@@ -106,7 +102,7 @@ internal sealed unsafe class BaselineDrawer : IDisposable
         _camera = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + placement.Forward), GlSpace.Point(placement.Up), fov, CameraProjection.Perspective);
         var frustum = Frustum.FromViewProjection(GlSpace.ViewProjection(eye, placement.Forward, placement.Up, fov, (float)Math.Max(1, width) / Math.Max(1, height), _near, _far));
 
-        CaptureLight(world, settings);
+        _light = FrameLight.From(world);
 
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -161,7 +157,7 @@ internal sealed unsafe class BaselineDrawer : IDisposable
         {
             Rlgl.SetClipPlanes(_near, _far);
             Raylib.BeginMode3D(_camera);
-            _lit?.SetFrame(_lightDirection, _lightColor, _ambient, _fogColor, _fog);
+            _lit?.SetFrame(_light);
             foreach (var (key, list) in _batches)
             {
                 if (list.Count == 0)
@@ -250,26 +246,6 @@ internal sealed unsafe class BaselineDrawer : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-    }
-
-    /// <summary>The scene's light, ambient and fog as the renderer hands them to its shader.</summary>
-    private void CaptureLight(RenderWorld world, RenderSettings settings)
-    {
-        if (world.Lights.Count > 0)
-        {
-            var light = world.Lights[0];
-            _lightDirection = GlSpace.Point(light.Placement.Forward);
-            _lightColor = new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
-        }
-        else
-        {
-            _lightDirection = GlSpace.Point(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)));
-            _lightColor = new Vector3(0.9f);
-        }
-        _lightDirection = Vector3.Normalize(_lightDirection);
-        _ambient = new Vector3(settings.AmbientColor.r, settings.AmbientColor.g, settings.AmbientColor.b);
-        _fogColor = new Vector3(settings.FogColor.r, settings.FogColor.g, settings.FogColor.b);
-        _fog = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
     }
 
     private BaselineMesh? MeshFor(Mesh mesh)

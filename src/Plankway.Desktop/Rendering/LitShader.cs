@@ -38,13 +38,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool IsValid { get; }
 
-    public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector3 fogParams)
+    public void SetFrame(in FrameLight light)
     {
-        Set(_lightDir, lightDirection);
-        Set(_lightColor, lightColor);
-        Set(_ambientColor, ambient);
-        Set(_fogColor, fogColor);
-        Set(_fogParams, fogParams);
+        Set(_lightDir, light.Direction);
+        Set(_lightColor, light.Color);
+        Set(_ambientColor, light.Ambient);
+        Set(_fogColor, light.FogColor);
+        Set(_fogParams, light.FogParams);
     }
 
     public void SetSurface(in DrawKey key)

@@ -163,7 +163,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(glEye, glTarget, glUp, fov, CameraProjection.Perspective));
-        SetFrameUniforms(world, glEye);
+        _shader.SetFrame(FrameLight.From(world));
 
         GatherAndDrawOpaque(world, frustum, eye);
         GatherBlended(world, frustum, eye);
@@ -207,29 +207,6 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizon, height), top, fog);
             GlMultisample.On();
         }
-    }
-
-    private void SetFrameUniforms(RenderWorld world, Vector3 glEye)
-    {
-        var settings = world.Settings;
-        Vector3 lightDirection;
-        Vector3 lightColor;
-        if (world.Lights.Count > 0)
-        {
-            var light = world.Lights[0];
-            lightDirection = GlSpace.Point(light.Placement.Forward);
-            lightColor = new Vector3(light.Color.r, light.Color.g, light.Color.b) * light.Intensity;
-        }
-        else
-        {
-            // No light in the scene: a plain sun from above and behind the camera keeps shapes readable.
-            lightDirection = GlSpace.Point(Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)));
-            lightColor = new Vector3(0.9f);
-        }
-        var ambient = new Vector3(settings.AmbientColor.r, settings.AmbientColor.g, settings.AmbientColor.b);
-        var fogColor = new Vector3(settings.FogColor.r, settings.FogColor.g, settings.FogColor.b);
-        var fog = new Vector3(settings.FogStart, settings.FogEnd, settings.FogEnabled ? 1f : 0f);
-        _shader.SetFrame(Vector3.Normalize(lightDirection), lightColor, ambient, fogColor, fog);
     }
 
     private void GatherAndDrawOpaque(RenderWorld world, in Frustum frustum, Vector3 eye)
