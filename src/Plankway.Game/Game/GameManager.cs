@@ -14,6 +14,48 @@ public class GameManager : MonoSingleton<GameManager>
     /// <summary>True while a level is being played, from <see cref="StartLevel"/> until the level ends.</summary>
     public bool _gameRunning;
 
+    /// <summary>How the loaded level ended, if it has; a fresh load clears it.</summary>
+    [NonSerialized]
+    private LevelOutcome _outcome;
+
+    /// <summary>How the level standing loaded ended: <see cref="LevelOutcome.None"/> while it is still to be played or under way.</summary>
+    public LevelOutcome Outcome => _outcome;
+
+    /// <summary>
+    /// Makes the level behind the main menu one that can be played: a level that has ended (levelled up,
+    /// won, lost, drowned) is replaced by a fresh race, the next level after a level-up or a win, the same
+    /// level after a loss, as Continue and Try again would. A level still to be played or paused mid-race
+    /// is left as it stands. Without it, Play over a finished level shows the HUD over a course nobody
+    /// can run any more.
+    /// </summary>
+    public void PrepareLevelForPlay()
+    {
+        switch (_outcome)
+        {
+            case LevelOutcome.LevelledUp:
+            case LevelOutcome.Won:
+                LoadNextLevel();
+                break;
+            case LevelOutcome.Failed:
+                LoadLevel();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Gives up a race under way (the mini-game runs on game time, so the race behind it cannot stand
+    /// still): the same level is loaded afresh and waits for Play.
+    /// </summary>
+    public void AbandonRace()
+    {
+        if (!_gameRunning)
+        {
+            return;
+        }
+        _gameRunning = false;
+        LoadLevel();
+    }
+
     // The start sequence; a second, unregistered game manager runs it too, on its own catalogue.
     protected override void OnBeforeFirstFrame()
     {
@@ -36,12 +78,14 @@ public class GameManager : MonoSingleton<GameManager>
     public void LoadLevel()
     {
         // Announced before the old content goes, so listeners reset while the old level still exists.
+        _outcome = LevelOutcome.None;
         CustomEventManager.LevelStarted();
         _levelManager?.LoadLevel();
     }
 
     public void LoadNextLevel()
     {
+        _outcome = LevelOutcome.None;
         CustomEventManager.LevelStarted();
         _levelManager?.IncreaseLevel();
         _levelManager?.LoadLevel();
@@ -59,17 +103,20 @@ public class GameManager : MonoSingleton<GameManager>
     {
         UIManager.Instance?.ShowScreen(UIManager.UIs.Win);
         _gameRunning = false;
+        _outcome = LevelOutcome.Won;
     }
 
     public void LevelFailed()
     {
         UIManager.Instance?.ShowScreen(UIManager.UIs.Lose);
         _gameRunning = false;
+        _outcome = LevelOutcome.Failed;
     }
 
     public void LevelUpgraded()
     {
         _gameRunning = false;
+        _outcome = LevelOutcome.LevelledUp;
         // The screen first: the camera's win move starts from the level-completed event, behind the level-up screen.
         UIManager.Instance?.ShowScreen(UIManager.UIs.LevelUp);
         CustomEventManager.LevelCompleted();

@@ -74,6 +74,9 @@ public class EnemyAI : Behaviour
 
     public bool startRunning;
 
+    [NonSerialized]
+    private bool _startReceived;
+
     /// <summary>True on construction, so a runner on the start platform lays nothing before its first contact.</summary>
     public bool touchingGround = true;
 
@@ -191,6 +194,13 @@ public class EnemyAI : Behaviour
 
     private void GameStart()
     {
+        // The start comes once a race. Resuming from the pause prompt or from the main menu sends it
+        // again, and a runner that has finished, fallen in or is in mid-jump must carry on as it was.
+        if (_startReceived)
+        {
+            return;
+        }
+        _startReceived = true;
         startRunning = true;
         animator?.SetTrigger("Running");
     }

@@ -93,6 +93,7 @@ public class Player : Behaviour
 
     protected override void OnEveryFrame()
     {
+        ShowStickWhilePlaying();
         UpdateDistance();
         UpdateAnimator();
         FollowJoystick();
@@ -206,7 +207,18 @@ public class Player : Behaviour
         Placement.EulerAngles = new Vector3(e.X, MathF.Atan2(input.X, input.Y) * RadiansToDegrees, e.Z);
     }
 
-    private Vector2 Stick() => joystick is { IsAlive: true } stick ? stick.InputVector : Vector2.Zero;
+    // The stick and its keys act only while gameplay input is on: behind the menus, the result screens
+    // and the tuning panel nothing may walk the avatar.
+    private Vector2 Stick() => InputController.Enable && joystick is { IsAlive: true } stick ? stick.InputVector : Vector2.Zero;
+
+    /// <summary>The stick is on screen only while it can be used; hidden, it also lets go of its push.</summary>
+    private void ShowStickWhilePlaying()
+    {
+        if (joystick is { IsAlive: true } stick && stick.Owner.ActiveSelf != InputController.Enable)
+        {
+            stick.Owner.SetActive(InputController.Enable);
+        }
+    }
 
     private static bool IsGameRunning() => GameManager.Instance is { IsAlive: true, _gameRunning: true };
 }

@@ -64,6 +64,9 @@ public class PlayerController : Behaviour
     /// <summary>True while the runner runs.</summary>
     public bool startRunning;
 
+    [NonSerialized]
+    private bool _startReceived;
+
     /// <summary>The runner's colour; its planks take it.</summary>
     public Color dressColor = Color.White;
 
@@ -249,6 +252,13 @@ public class PlayerController : Behaviour
 
     private void GameStart()
     {
+        // The start comes once a race. Resuming from the pause prompt or from the main menu sends it
+        // again, and a runner that has finished, fallen in or is in mid-jump must carry on as it was.
+        if (_startReceived)
+        {
+            return;
+        }
+        _startReceived = true;
         startRunning = true;
         animator?.SetTrigger(RunningTrigger);
     }

@@ -18,6 +18,9 @@ public class UIMainMenu : WindowScreen
 
     public void PlayButton()
     {
+        // A level that ended behind the menu (Home from a result screen) gives way to a fresh race first,
+        // so that its new runners are there to take the start.
+        GameManager.Instance?.PrepareLevelForPlay();
         CustomEventManager.StartGamePlayPressed();
         GameManager.Instance?.StartLevel();
         HapticsLibrary.PlayPreset(HapticPresetType.Selection, CustomHapticsManager.PresetOptions);

@@ -40,6 +40,13 @@ public class UIManager : MonoSingleton<UIManager>
     [NonSerialized]
     private bool _registered;
 
+    private readonly Action _backPressed;
+
+    public UIManager()
+    {
+        _backPressed = BackPressed;
+    }
+
     /// <summary>The screens, once the manager has started; null before.</summary>
     public ScreenFrame? Frame => _uiFrame;
 
@@ -62,6 +69,7 @@ public class UIManager : MonoSingleton<UIManager>
             }
         }
         activeScreen = uIs;
+        HoldRaceBehind(uIs);
     }
 
     /// <summary>Shows the screen remembered at start-up: always the main menu.</summary>
@@ -76,15 +84,66 @@ public class UIManager : MonoSingleton<UIManager>
     }
 
     /// <summary>
-    /// The desktop's way to the exit prompt: Escape while the main menu is in front. The input
-    /// controller's back event has nobody listening, so the key is read here; on every other screen
-    /// Escape does nothing (the exit prompt must not open over a level).
+    /// The back key (Escape), from the input controller's back event: during a race it opens the pause
+    /// prompt; on the main menu it asks whether to quit; on every other screen it presses that screen's
+    /// <see cref="EscapeButton"/> (its Home, close or resume control).
     /// </summary>
-    protected override void OnEveryFrame()
+    private void BackPressed()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        switch (activeScreen)
         {
-            UIExitGame();
+            case UIs.MainMenu:
+                UIExitGame();
+                break;
+            case UIs.HUD:
+                if (GameManager.Instance is { IsAlive: true, _gameRunning: true })
+                {
+                    ShowScreen(UIs.Back);
+                }
+                break;
+            default:
+                PressEscapeButton();
+                break;
+        }
+    }
+
+    private void PressEscapeButton()
+    {
+        if (_uiFrame?.VisibleScreenId is not { } id || _uiFrame.GetScreen(id) is not { } screen)
+        {
+            return;
+        }
+        screen.Get<EscapeButton>()?.Press();
+    }
+
+    /// <summary>
+    /// A race under way stands still while a menu is in front of it and runs on when the HUD is back:
+    /// otherwise it runs on uncontrolled behind the main menu until its result screen pops up over it.
+    /// The mini-game runs on game time itself, so the race behind it is given up and loaded afresh.
+    /// </summary>
+    private void HoldRaceBehind(UIs shown)
+    {
+        if (GameManager.Instance is not { IsAlive: true, _gameRunning: true } game)
+        {
+            return;
+        }
+        switch (shown)
+        {
+            case UIs.HUD:
+                Time.TimeScale = 1f;
+                break;
+            case UIs.MainMenu:
+            case UIs.Setting:
+            case UIs.Shop:
+            case UIs.Exit:
+            case UIs.Back:
+            case UIs.Config:
+                Time.TimeScale = 0f;
+                break;
+            case UIs.MiniGame:
+                game.AbandonRace();
+                Time.TimeScale = 1f;
+                break;
         }
     }
 
@@ -99,6 +158,7 @@ public class UIManager : MonoSingleton<UIManager>
             CustomEventManager.onMainMenuButtonPressed -= LoadMainMenuScreen;
             CustomEventManager.onShopButtonPressed -= LoadShopScreen;
             CustomEventManager.onGameplayStarted -= LoadHudScreen;
+            InputController.OnBack -= _backPressed;
             _registered = false;
         }
         base.OnDestroyed();
@@ -135,6 +195,7 @@ public class UIManager : MonoSingleton<UIManager>
         CustomEventManager.onMainMenuButtonPressed += LoadMainMenuScreen;
         CustomEventManager.onShopButtonPressed += LoadShopScreen;
         CustomEventManager.onGameplayStarted += LoadHudScreen;
+        InputController.OnBack += _backPressed;
         _registered = true;
     }
 

@@ -26,8 +26,9 @@ namespace Plankway.Platform.Scene;
 /// <item>every-frame work;</item>
 /// <item>routines waiting for the next frame or for seconds resume, named delayed calls fire, tweens advance;</item>
 /// <item>after-frame work;</item>
+/// <item>queued destroys run, so that nothing the frame destroyed is drawn;</item>
 /// <item>the renderer draws and the audio voices are brought up to date;</item>
-/// <item>end of frame: end-of-frame routines resume, queued destroys run, preferences are written if changed.</item>
+/// <item>end of frame: end-of-frame routines resume, what they destroy goes, preferences are written if changed.</item>
 /// </list>
 /// </summary>
 public sealed class Scene
@@ -291,6 +292,10 @@ public sealed class Scene
         Tweens.Advance(Clock.FrameTime, Clock.RealFrameTime);
 
         Walk(Lifecycle.AfterFrame, static c => c.OnAfterFrame(), "after frame");
+
+        // What the frame destroyed is gone before it is drawn: a level replaced in a click is never
+        // drawn together with its successor, from the old level's camera.
+        Lifecycle.FlushDestroys();
 
         Renderer?.Draw(this);
         Audio.Update();

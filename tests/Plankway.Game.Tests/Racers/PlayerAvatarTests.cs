@@ -262,7 +262,12 @@ public sealed class PlayerAvatarTests : IDisposable
         /// <summary>The level's target arrives, as the catalogue announces it right after a load.</summary>
         public void SetTarget() => CustomEventManager.UpdateLevelEndTarget(Target);
 
-        public void Run() => GameManager.Instance!._gameRunning = true;
+        /// <summary>As a level's start leaves it: the game running and gameplay input on.</summary>
+        public void Run()
+        {
+            GameManager.Instance!._gameRunning = true;
+            InputController.Enable = true;
+        }
 
         /// <summary>Holds the stick at <paramref name="input"/> for some frames, as a thumb would.</summary>
         public void Push(Vector2 input, int frames)

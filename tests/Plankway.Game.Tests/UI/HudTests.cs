@@ -49,10 +49,10 @@ public sealed class HudTests : IDisposable
         Assert.True(film.GetRange(4, rise - 4).TrueForAll(f => f.Text == "+5"), "the count went on past +5");
         // A quarter of a second on +5, then half a second up, at 60 frames a second.
         Assert.InRange(rise - 4, 15, 17);
-        var hidden = film.FindIndex(f => !f.Shown);
-        Assert.Equal(film.Count - 1, hidden);
-        Assert.InRange(hidden - rise, 29, 31);
-        Assert.Equal(200f, film[hidden].Y);
+        // The copy goes in the frame its rise ends, before that frame is drawn: never seen hidden or at rest on top.
+        Assert.True(film.TrueForAll(f => f.Shown), "a hidden counter was drawn");
+        Assert.InRange(film.Count - rise, 29, 31);
+        Assert.Equal(200f, counter.FinalY);
         // The pop: up to 1.2 and back to 1 within a quarter of a second, while the numbers run.
         Assert.Equal(1.2f, film.Max(f => f.Scale), 0.02f);
         Assert.Equal(1f, film[16].Scale);
@@ -76,7 +76,7 @@ public sealed class HudTests : IDisposable
         Assert.True(_game.Host.StepUntil(() => counter.Gone, 60 * 2), "the counter did not go within 2 s");
 
         Assert.True(counter.Frames.TrueForAll(f => f.Text == templateText), "a number was shown");
-        Assert.Equal(200f, counter.Frames[^1].Y);
+        Assert.Equal(200f, counter.FinalY);
     }
 
     [Fact]
@@ -182,6 +182,9 @@ public sealed class HudTests : IDisposable
 
         public bool Gone { get; private set; }
 
+        /// <summary>Where the copy stood when it went.</summary>
+        public float FinalY { get; private set; }
+
         public void Draw(Scene scene)
         {
             if (Gone)
@@ -196,6 +199,7 @@ public sealed class HudTests : IDisposable
             if (!_copy.IsAlive)
             {
                 Gone = true;
+                FinalY = _copy.Placement.LocalPosition.Y;
                 return;
             }
             Parent ??= _copy.Owner.Parent;

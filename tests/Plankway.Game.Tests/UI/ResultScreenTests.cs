@@ -157,18 +157,25 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(1, LevelNumber);
     }
 
-    [Fact]
-    public void Play_after_home_from_the_level_up_screen_starts_the_finished_level_without_loading_another()
+    [Theory]
+    [InlineData(UIs.LevelUp, "Level 2")]
+    [InlineData(UIs.Lose, "Level 1")]
+    public void Play_after_home_from_a_result_screen_starts_a_fresh_race(UIs result, string label)
     {
-        EndLevelOn(UIs.LevelUp);
-        _game.Click(Constants.LevelUp, "Buttons/Home");
-        var level = Level.Instance;
+        EndLevelOn(result);
+        _game.Click(IdOf(result), "Buttons/Home");
+        var finished = Level.Instance!;
 
         _game.Click(Constants.MainMenu, Play);
 
         Assert.Equal(Constants.HUD, _game.Frame.VisibleScreenId);
-        Assert.Same(level, Level.Instance);
-        Assert.Equal("Level 1", LevelLabel);
+        Assert.NotSame(finished, Level.Instance);
+        Assert.False(finished.IsAlive);
+        Assert.Equal(label, LevelLabel);
+        Assert.True(AllRunnersStarted, "the fresh race's runners did not get their start");
+        Assert.True(InputController.Enable);
+        Assert.Equal(LevelOutcome.None, GameManager.Instance!.Outcome);
+        Assert.True(_game.Errors.Count == 0, string.Join("\n", _game.Errors));
     }
 
     public static TheoryData<UIs, string, string> BackToTheMenuWithinTheSecond => new()

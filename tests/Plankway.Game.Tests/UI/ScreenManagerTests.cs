@@ -90,25 +90,41 @@ public sealed class ScreenManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(UIs.HUD)]
-    [InlineData(UIs.Setting)]
-    [InlineData(UIs.Shop)]
-    [InlineData(UIs.Lose)]
-    [InlineData(UIs.Exit)]
-    public void Escape_on_any_other_screen_does_nothing(UIs shown)
+    [InlineData(UIs.Setting, UIs.MainMenu)]
+    [InlineData(UIs.Shop, UIs.MainMenu)]
+    [InlineData(UIs.Lose, UIs.MainMenu)]
+    [InlineData(UIs.LevelUp, UIs.MainMenu)]
+    [InlineData(UIs.Exit, UIs.MainMenu)]
+    [InlineData(UIs.Back, UIs.HUD)]
+    public void Escape_on_a_screen_does_what_its_home_or_close_control_does(UIs shown, UIs next)
     {
         _game.Step();
         _game.Manager.ShowScreen(shown);
         _game.Step();
-        var screen = _game.Frame.VisibleScreenId;
-        var timeScale = _game.TimeScale;
 
         _game.PressEscape();
+
+        Assert.Equal(next, _game.Manager.activeScreen);
+        Assert.Equal(1, _game.Taps);
+        Assert.Equal(1f, _game.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_during_a_race_opens_the_pause_prompt_and_on_a_hud_with_no_race_does_nothing()
+    {
+        _game.Step();
+        _game.Manager.ShowScreen(UIs.HUD);
+        _game.Step();
+        _game.PressEscape();
+        Assert.Equal(UIs.HUD, _game.Manager.activeScreen);
+
+        _game.Manager.ShowScreen(UIs.MainMenu);
+        _game.Click(Constants.MainMenu, "Doors/Play");
         _game.PressEscape();
 
-        Assert.Equal(shown, _game.Manager.activeScreen);
-        Assert.Equal(screen, _game.Frame.VisibleScreenId);
-        Assert.Equal(timeScale, _game.TimeScale);
+        Assert.Equal(UIs.Back, _game.Manager.activeScreen);
+        Assert.Equal(0f, _game.TimeScale);
+        Assert.False(InputController.Enable);
     }
 
     [Theory]

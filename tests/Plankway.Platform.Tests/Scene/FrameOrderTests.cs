@@ -27,6 +27,7 @@ public class FrameOrderTests
         Assert.Equal(new[] { "a:activated", "a:enabled" }, journal);
         journal.Clear();
 
+        scene.Renderer = new JournalRenderer(journal);
         host.Step();
         Assert.Equal(new[]
         {
@@ -35,6 +36,7 @@ public class FrameOrderTests
             "a:frame",
             // The routine started in first-frame work waits for the next frame, not this one.
             "a:after-frame",
+            "draw",
             "a:end-of-frame",
         }, journal);
         journal.Clear();
@@ -57,17 +59,22 @@ public class FrameOrderTests
             "a:frame",
             "b:activated",
             "b:enabled",
-            // a is still alive until the end of the frame.
+            // a is still alive for the rest of the frame's work, and gone before the frame is drawn.
             "a:routine",
             "a:after-frame",
-            "a:end-of-frame",
             "a:disabled",
             "a:destroyed",
+            "draw",
         }, journal);
         journal.Clear();
 
         host.Step();
-        Assert.Equal(new[] { "b:first-frame", "b:physics", "b:frame", "b:after-frame" }, journal);
+        Assert.Equal(new[] { "b:first-frame", "b:physics", "b:frame", "b:after-frame", "draw" }, journal);
+    }
+
+    private sealed class JournalRenderer(Journal journal) : ISceneRenderer
+    {
+        public void Draw(Platform.Scene.Scene scene) => journal.Add("draw");
     }
 
     [Fact]
