@@ -44,6 +44,9 @@ public class AvatarFall : Behaviour
     /// <summary>Whether the avatar has gone in.</summary>
     public bool HasFallen => _fallen;
 
+    /// <summary>Whether what ended it was a hazard's blow rather than a step into the water.</summary>
+    public bool WasKnockedDown { get; private set; }
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (_fallen || !other.CompareTag(LoseObjectTag))
@@ -52,6 +55,7 @@ public class AvatarFall : Behaviour
         }
         _fallen = true;
         var knocked = other.Get<Knockdown>() is not null || other.Owner.GetInParent<Knockdown>() is not null;
+        WasKnockedDown = knocked;
         if (knocked)
         {
             // Away from what hit it, across the ground, so the blow is seen before the splash.

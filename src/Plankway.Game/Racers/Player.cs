@@ -61,6 +61,9 @@ public class Player : Behaviour
 
     internal SceneObject? TargetWinObject => _targetWinObject;
 
+    /// <summary>The share of the way to the target told to the HUD last, 0 to 1.</summary>
+    public float Progress { get; private set; }
+
     internal float TotalDistance => _totalDistance;
 
     internal PlayerDirectionObject? ObjectToFollow => _objectToFollow;
@@ -151,6 +154,7 @@ public class Player : Behaviour
                 progress = _totalDistance > 0f ? r / _totalDistance : 1f;
             }
         }
+        Progress = progress;
         CustomEventManager.UpdateDistanceCovered(progress);
     }
 

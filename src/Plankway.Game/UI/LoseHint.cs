@@ -5,8 +5,8 @@ namespace Plankway.Game;
 
 /// <summary>
 /// The lose screen's second line: "So close!" only when the player really was close to the finish,
-/// plain encouragement otherwise. It keeps the latest progress of the level (the HUD's bar reads the
-/// same event) for the whole run, since the screen is hidden while the level is played.
+/// plain encouragement otherwise. The way covered is the level's own progress source, as the HUD's bar
+/// last showed it.
 /// </summary>
 public class LoseHint : Behaviour
 {
@@ -19,43 +19,13 @@ public class LoseHint : Behaviour
 
     public string farText = "Watch your step and give it another go.";
 
-    [NonSerialized]
-    private float _progress;
-
-    [NonSerialized]
-    private bool _listening;
-
-    private readonly Action<float> _track;
-
-    public LoseHint()
-    {
-        _track = Track;
-    }
-
-    protected override void OnActivated()
-    {
-        base.OnActivated();
-        CustomEventManager.onUpdateDistance += _track;
-        _listening = true;
-    }
-
     protected override void OnEnabled()
     {
-        if (hint is not null)
+        if (hint is null)
         {
-            hint.Text = _progress >= closeFrom ? closeText : farText;
+            return;
         }
+        var progress = Level.Instance is { IsAlive: true } level ? level.Owner.GetInChildren<Player>(includeInactive: true)?.Progress ?? 0f : 0f;
+        hint.Text = progress >= closeFrom ? closeText : farText;
     }
-
-    protected override void OnDestroyed()
-    {
-        if (_listening)
-        {
-            CustomEventManager.onUpdateDistance -= _track;
-            _listening = false;
-        }
-        base.OnDestroyed();
-    }
-
-    private void Track(float progress) => _progress = progress;
 }

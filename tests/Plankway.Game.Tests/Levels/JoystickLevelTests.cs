@@ -85,6 +85,22 @@ public sealed class JoystickLevelTests : IDisposable
         Assert.False(avatar.anim!.GetBool("Win"));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_first_push_straight_ahead_crosses_the_first_water_on_a_walkway(int number)
+    {
+        var avatar = StartPlaying(number);
+        var fall = avatar.Get<AvatarFall>()!;
+        var firstCrossing = Level.Instance!.Owner.Find("Walk1A")!.Placement.Position.Z;
+
+        _game.Host.Input.Hold(Platform.Input.Key.Up);
+        _game.Host.StepUntil(() => fall.HasFallen || avatar.Placement.Position.Z > firstCrossing + 6f, 60 * 8);
+
+        // A hazard may catch a careless first run; the water must not.
+        Assert.False(fall.HasFallen && !fall.WasKnockedDown, $"walked straight into the water at {avatar.Placement.Position}");
+        Assert.True(fall.HasFallen || avatar.Placement.Position.Z > firstCrossing + 6f, "the avatar did not get across");
+    }
+
     [Fact]
     public void Holding_up_walks_the_avatar_towards_the_goal_and_its_camera_follows()
     {

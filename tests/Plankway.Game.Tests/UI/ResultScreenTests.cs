@@ -178,6 +178,26 @@ public sealed class ResultScreenTests : IDisposable
         Assert.True(_game.Errors.Count == 0, string.Join("\n", _game.Errors));
     }
 
+    [Theory]
+    [InlineData(0.9f, "So close! Give it another go.")]
+    [InlineData(0.8f, "So close! Give it another go.")]
+    [InlineData(0.3f, "Watch your step and give it another go.")]
+    public void The_lose_screen_says_so_close_only_when_the_player_was_close(float progress, string hint)
+    {
+        _game.Step();
+        _game.Click(Constants.MainMenu, Play);
+        var source = Level.Instance!.Owner.GetInChildren<Player>(includeInactive: true)!;
+        // Stand the runner's progress source that share of the way to the target.
+        var start = source.Placement.Position;
+        var target = source.TargetWinObject!.Placement.Position;
+        source.Placement.Position = start + (target - start) * progress;
+        _game.Step();
+
+        GameManager.Instance!.LevelFailed();
+
+        Assert.Equal(hint, _game.Find<UIText>(Constants.Lose, "Header/Hint").Text);
+    }
+
     public static TheoryData<UIs, string, string> BackToTheMenuWithinTheSecond => new()
     {
         { UIs.LevelUp, "Buttons/Continue", "HUD back button" },
