@@ -169,6 +169,38 @@ public sealed class RaceFlowTests : IDisposable
         Assert.False(InputController.Enable);
     }
 
+    [Fact]
+    public void Level_one_shows_the_drag_hint_while_racing_until_the_first_drag()
+    {
+        var hint = Level.Instance!.Owner.GetInChildren<DragHint>()!;
+        var group = hint.group!;
+        _game.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, group.Alpha);
+
+        _game.Click(Constants.MainMenu, Play);
+        _game.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, group.Alpha);
+        // A tap is no drag.
+        _game.Host.Input.PressPointer(new Vector2(270f, 300f));
+        _game.Step(3);
+        _game.Host.Input.ReleasePointer();
+        _game.Step();
+        Assert.False(hint.Learned);
+
+        _game.Host.Input.PressPointer(new Vector2(270f, 300f));
+        _game.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            _game.Host.Input.MovePointer(new Vector2(270f + 8f * i, 300f));
+            _game.Step();
+        }
+        _game.Host.Input.ReleasePointer();
+        _game.Host.StepSeconds(0.5f);
+
+        Assert.True(hint.Learned);
+        Assert.Equal(0f, group.Alpha);
+    }
+
     /// <summary>Loads a level behind the main menu from inside a frame, as a button would.</summary>
     private void LoadLevel(int number)
     {
