@@ -73,9 +73,20 @@ internal sealed class UIStateReport
         json.WriteNumber("frame", scene.Clock.FrameCount);
         json.WriteNumber("screenWidth", scene.Input.ScreenWidth);
         json.WriteNumber("screenHeight", scene.Input.ScreenHeight);
+        json.WriteNumber("gameTime", scene.Clock.Time);
         if (Manager(scene) is { } manager)
         {
             json.WriteString("activeScreen", manager.activeScreen.ToString());
+        }
+        if (Level.Instance is { IsAlive: true } level && level.Owner.Scene == scene)
+        {
+            // Which level stands loaded (its copy, so that a reload of the same level reads as another)
+            // and how far the player has come in it.
+            json.WriteStartObject("level");
+            json.WriteString("name", level.Owner.Name);
+            json.WriteNumber("instance", System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(level));
+            json.WriteNumber("progress", level.Owner.GetInChildren<Player>(includeInactive: true)?.Progress ?? 0f);
+            json.WriteEndObject();
         }
         json.WriteStartArray("visibleScreens");
         foreach (var screen in _visible)

@@ -12,6 +12,14 @@ internal sealed class UIReport
 
     public long Frame { get; private init; }
 
+    /// <summary>Seconds of game time at the report.</summary>
+    public float GameTime { get; private init; }
+
+    /// <summary>The loaded level's copy (a reload reads as another), and the player's share of its way.</summary>
+    public long LevelInstance { get; private init; }
+
+    public float Progress { get; private init; }
+
     public static UIReport Parse(string json)
     {
         using var document = JsonDocument.Parse(json);
@@ -40,7 +48,16 @@ internal sealed class UIReport
                 calls,
                 w.TryGetProperty("text", out var text) ? text.GetString() : null));
         }
-        return new UIReport { VisibleScreens = screens, Widgets = widgets, Frame = root.GetProperty("frame").GetInt64() };
+        var level = root.TryGetProperty("level", out var l) ? l : default;
+        return new UIReport
+        {
+            VisibleScreens = screens,
+            Widgets = widgets,
+            Frame = root.GetProperty("frame").GetInt64(),
+            GameTime = root.TryGetProperty("gameTime", out var time) ? time.GetSingle() : 0f,
+            LevelInstance = level.ValueKind == JsonValueKind.Object ? level.GetProperty("instance").GetInt64() : 0,
+            Progress = level.ValueKind == JsonValueKind.Object ? level.GetProperty("progress").GetSingle() : 0f,
+        };
     }
 
     /// <summary>The one widget of a kind whose event calls <paramref name="method"/>.</summary>
