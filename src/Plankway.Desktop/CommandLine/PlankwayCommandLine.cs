@@ -62,10 +62,12 @@ internal static class PlankwayCommandLine
         screenshot.Add(screen);
         var shotLevel = new Option<int?>("--level") { Description = "Start this level of the game as Play does and picture it after the frames" };
         var shotBot = new Option<bool>("--bot") { Description = "With --level: the bot plays it, through the same touch input as a player" };
+        var shotHold = new Option<Platform.Input.Key?>("--hold") { Description = "With --level: hold this key (W, A, S, D, Up, Down, Left, Right) from the start, as a player would" };
         screenshot.Add(shotLevel);
         screenshot.Add(shotBot);
+        screenshot.Add(shotHold);
         screenshot.SetAction(result => Read(result, out var code) is { } options
-            ? ScreenshotCommand.Run(options, new ScreenshotRequest(result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(stats), result.GetValue(overlay), result.GetValue(screen), result.GetValue(shotLevel), result.GetValue(shotBot)))
+            ? ScreenshotCommand.Run(options, new ScreenshotRequest(result.GetValue(outFile)!, result.GetValue(frames), result.GetValue(stats), result.GetValue(overlay), result.GetValue(screen), result.GetValue(shotLevel), result.GetValue(shotBot), result.GetValue(shotHold)))
             : code);
         root.Add(screenshot);
 

@@ -143,6 +143,10 @@ internal static class ScreenshotCommand
             return ExitCodes.Failed;
         }
         session.Start(request.Bot);
+        if (request.Hold is { } key)
+        {
+            input.Hold(key);
+        }
         for (var frame = 1; frame <= request.Frames; frame++)
         {
             if (host.ShouldClose)

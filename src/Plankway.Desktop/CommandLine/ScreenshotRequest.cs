@@ -8,4 +8,5 @@ namespace Plankway.Desktop.CommandLine;
 /// <param name="Screen">A game screen to show after the first frame (a <c>UIManager.UIs</c> name), or null.</param>
 /// <param name="Level">A level to start as Play does (the frames count from its start), or null for the main menu.</param>
 /// <param name="Bot">With a level: the bot plays it; without, nobody touches it.</param>
-internal sealed record ScreenshotRequest(string OutPath, int Frames, bool PrintStats, bool ShowOverlay, string? Screen, int? Level = null, bool Bot = false);
+/// <param name="Hold">With a level: a key held down from the start (the joystick's keys walk the avatar).</param>
+internal sealed record ScreenshotRequest(string OutPath, int Frames, bool PrintStats, bool ShowOverlay, string? Screen, int? Level = null, bool Bot = false, Platform.Input.Key? Hold = null);

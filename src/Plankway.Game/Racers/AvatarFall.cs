@@ -6,11 +6,11 @@ using Plankway.Platform.Scene;
 namespace Plankway.Game;
 
 /// <summary>
-/// Makes the joystick avatar's failure read as one. Stepping into the water it drops in with a splash;
-/// struck by a hazard (a "LoseObject" volume that carries <see cref="Knockdown"/>) it is thrown back off
-/// its feet first and then goes in. Either way it ends out of sight under the surface, where it stays:
-/// nothing walks on water after a loss. It sits on the avatar's body beside <see cref="Player"/>, which
-/// ends the level; this only plays the fall, once a life.
+/// Makes the joystick avatar's failure read as one. Stepping into the water it drops in with a splash and
+/// stays under: nothing walks on water after a loss. Struck by a hazard (a "LoseObject" volume that
+/// carries <see cref="Knockdown"/>) it is thrown back off its feet and lies where it lands. It sits on
+/// the avatar's body beside <see cref="Player"/>, which ends the level; this only plays the fall, once a
+/// life.
 /// </summary>
 public class AvatarFall : Behaviour
 {
@@ -20,7 +20,7 @@ public class AvatarFall : Behaviour
     private const float SinkDepth = 2.2f;
     private const float SinkSeconds = 0.7f;
 
-    /// <summary>The throw of a hazard: how far back, and how long until it lands in the water.</summary>
+    /// <summary>The throw of a hazard: how far back, and how long until it lies on its back.</summary>
     private const float ThrowDistance = 1.6f;
     private const float ThrowSeconds = 0.35f;
 
@@ -64,7 +64,6 @@ public class AvatarFall : Behaviour
             away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Placement.Forward;
             Tweens.Position(Owner, Placement.Position + away * ThrowDistance, ThrowSeconds);
             Tweens.Value(this, 0f, 1f, ThrowSeconds, _tip);
-            Tweens.DelayedCall(ThrowSeconds, _sink, this);
         }
         else
         {

@@ -115,20 +115,35 @@ public sealed class RaceFlowTests : IDisposable
         Assert.True(Runner.startRunning);
     }
 
-    [Fact]
-    public void Play_after_a_joystick_fall_starts_a_fresh_race_and_the_fallen_avatar_stays_under()
+    [Theory]
+    [InlineData(Key.S, "SPLASH!")]
+    [InlineData(Key.W, "OUCH!")]
+    public void A_joystick_loss_is_played_out_and_play_after_home_starts_a_fresh_race(Key walk, string title)
     {
         LoadLevel(4);
         _game.Click(Constants.MainMenu, Play);
         var avatar = Level.Instance!.Owner.GetInChildren<Player>(includeInactive: true)!;
         var fall = avatar.Get<AvatarFall>()!;
-        // Walk back off the start island into the sea.
-        _game.Host.Input.Hold(Key.S);
-        Assert.True(_game.Host.StepUntil(() => _game.Manager.activeScreen == UIs.Lose, 60 * 10), "the avatar never fell in");
-        _game.Host.Input.Release(Key.S);
-        Assert.True(fall.HasFallen);
+        // Back off the start island into the sea, or straight on into the first island's spinning bar.
+        _game.Host.Input.Hold(walk);
+        Assert.True(_game.Host.StepUntil(() => _game.Manager.activeScreen == UIs.Lose, 60 * 10), "the avatar never came to grief");
+        _game.Host.Input.Release(walk);
+        var struckAt = avatar.Placement.Position;
         _game.Host.StepSeconds(1.5f);
-        Assert.True(avatar.Placement.Position.Y < -1.5f, $"the avatar stands at {avatar.Placement.Position}");
+
+        Assert.True(fall.HasFallen);
+        Assert.Equal(walk == Key.W, fall.WasKnockedDown);
+        Assert.Equal(title, _game.Find<Platform.UI.UIText>(Constants.Lose, "Header/Splash").Text);
+        if (fall.WasKnockedDown)
+        {
+            // Thrown back, away from the bar, and lying on the ground.
+            Assert.True(avatar.Placement.Position.Z < struckAt.Z - 1f, $"not thrown back: {struckAt} -> {avatar.Placement.Position}");
+            Assert.Equal(0f, avatar.Placement.Position.Y, 3);
+        }
+        else
+        {
+            Assert.True(avatar.Placement.Position.Y < -1.5f, $"the avatar stands at {avatar.Placement.Position}");
+        }
 
         _game.Click(Constants.Lose, "Buttons/Home");
         _game.Click(Constants.MainMenu, Play);
