@@ -59,7 +59,21 @@ public sealed class InputState
     /// <summary>Finishes the host's report for the frame; derives the named buttons.</summary>
     public void EndReport()
     {
-        _fireHeld = _pointerHeld[(int)PointerButton.Primary] || TouchCount > 0;
+        _fireHeld = _pointerHeld[(int)PointerButton.Primary] || AnyFingerDown();
+    }
+
+    // A finger reported as ended or cancelled is already off the glass: counting it as held would put
+    // the release a frame late and swallow a press on the very next frame.
+    private bool AnyFingerDown()
+    {
+        for (var i = 0; i < TouchCount; i++)
+        {
+            if (_touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void SetKey(Key key, bool held) => _held[(int)key] = held;
