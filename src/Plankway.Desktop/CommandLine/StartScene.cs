@@ -55,6 +55,7 @@ internal static class StartScene
             problem = error.ToString();
             return null;
         }
+        scene.Name ??= resource;
         return scene.Create(prototype);
     }
 }

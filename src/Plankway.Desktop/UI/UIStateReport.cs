@@ -86,9 +86,9 @@ internal sealed class UIStateReport
     {
         json.WriteStartObject();
         json.WriteNumber("frame", scene.Clock.FrameCount);
-        if (scene.RootCount > 0)
+        if (scene.Name is { } name)
         {
-            json.WriteString("scene", scene.GetRoot(0).Name);
+            json.WriteString("scene", name);
         }
         json.WriteNumber("screenWidth", scene.Input.ScreenWidth);
         json.WriteNumber("screenHeight", scene.Input.ScreenHeight);

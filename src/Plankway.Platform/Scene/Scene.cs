@@ -91,6 +91,9 @@ public sealed class Scene
     /// <summary>Errors thrown by components are logged and the frame goes on; tests may ask for them to surface.</summary>
     public bool RethrowComponentErrors { get; set; }
 
+    /// <summary>What the host calls this scene (the template it was opened from), for reports and logs.</summary>
+    public string? Name { get; set; }
+
     /// <summary>
     /// The scene the game asked the host to show instead of this one (a template resource name), or null.
     /// Only a window host switches scenes; a headless run leaves the request standing for a test to read.

@@ -12,6 +12,9 @@ internal sealed class UIReport
 
     public long Frame { get; private init; }
 
+    /// <summary>The template the scene in the window was opened from, when the report names it.</summary>
+    public string? Scene { get; private init; }
+
     public static UIReport Parse(string json)
     {
         using var document = JsonDocument.Parse(json);
@@ -40,7 +43,13 @@ internal sealed class UIReport
                 calls,
                 w.TryGetProperty("text", out var text) ? text.GetString() : null));
         }
-        return new UIReport { VisibleScreens = screens, Widgets = widgets, Frame = root.GetProperty("frame").GetInt64() };
+        return new UIReport
+        {
+            VisibleScreens = screens,
+            Widgets = widgets,
+            Frame = root.GetProperty("frame").GetInt64(),
+            Scene = root.TryGetProperty("scene", out var scene) ? scene.GetString() : null,
+        };
     }
 
     /// <summary>The one widget of a kind whose event calls <paramref name="method"/>.</summary>
@@ -55,6 +64,9 @@ internal sealed class UIReport
 
     private static UIRectangle ReadRect(JsonElement e) =>
         new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
+
+    /// <summary>The one widget of a kind at exactly this path, or null.</summary>
+    public Widget? At(string kind, string path) => Widgets.SingleOrDefault(w => w.Kind == kind && w.Path == path);
 
     /// <summary>Whether a text on a screen whose path starts with <paramref name="screen"/> reads <paramref name="text"/>.</summary>
     public bool ShowsText(string screen, string text) =>
