@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Scene;
 
@@ -11,8 +12,9 @@ public class LabFigureReset : Behaviour
 {
     private List<SceneObject> _figures = new();
 
-    private readonly List<(SceneObject Figure, System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)> _start = new();
+    private readonly List<(SceneObject Figure, Vector3 Position, Quaternion Rotation)> _start = new();
 
+    // Taken when the lab comes alive, before any scheme has had a frame to move its figure.
     protected override void OnActivated()
     {
         _start.Clear();
@@ -37,7 +39,7 @@ public class LabFigureReset : Behaviour
             figure.Placement.LocalRotation = rotation;
             if (figure.Get<PhysicsBody>() is { } body)
             {
-                body.Velocity = System.Numerics.Vector3.Zero;
+                body.Velocity = Vector3.Zero;
             }
         }
     }

@@ -60,7 +60,12 @@ public class SwervePlayerController : Behaviour
 
     private void Move()
     {
-        Placement.Rotation = MathX.RotateTowards(Placement.Rotation, Quaternion.Identity, _turningRate * Time.FrameTime);
+        var step = _turningRate * Time.FrameTime;
+        // A negative (or NaN) rate would swing the object away from straight ahead instead of back.
+        if (step > 0f)
+        {
+            Placement.Rotation = MathX.RotateTowards(Placement.Rotation, Quaternion.Identity, step);
+        }
     }
 
     private void onTouchMovement(float x)
@@ -101,13 +106,17 @@ public class SwervePlayerController : Behaviour
     /// <summary>Wraps an angle into [0, 360]; exactly 360 stays 360.</summary>
     protected float NormalizeAngle(float angle)
     {
-        while (angle > 360f)
+        // The remainder gives what subtracting or adding whole turns one at a time would, without a loop
+        // that never ends on a huge angle (1e30 less 360 is still 1e30) or an infinite one.
+        if (angle > 360f)
         {
-            angle -= 360f;
+            angle %= 360f;
+            return angle == 0f ? 360f : angle;
         }
-        while (angle < 0f)
+        if (angle < 0f)
         {
-            angle += 360f;
+            angle %= 360f;
+            return angle < 0f ? angle + 360f : 0f;
         }
         return angle;
     }

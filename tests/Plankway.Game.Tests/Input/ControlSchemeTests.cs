@@ -39,9 +39,20 @@ public sealed class ControlSchemeTests : IDisposable
     [InlineData(0f, 0f)]
     [InlineData(-360f, 0f)]
     [InlineData(1080f, 360f)]
+    [InlineData(-0.5f, 359.5f)]
     public void NormalizeAngle_wraps_into_0_to_360_and_keeps_360(float angle, float expected)
     {
         Assert.Equal(expected, new AngleProbe().Normalize(angle), 3);
+    }
+
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(-1e30f)]
+    [InlineData(float.PositiveInfinity)]
+    public void NormalizeAngle_of_an_enormous_angle_returns(float angle)
+    {
+        var wrapped = new AngleProbe().Normalize(angle);
+        Assert.True(float.IsNaN(wrapped) || wrapped is >= 0f and <= 360f, $"{angle} wrapped to {wrapped}");
     }
 
     // Band half-width, start x, finger movement in pixels, x afterwards.
@@ -109,6 +120,18 @@ public sealed class ControlSchemeTests : IDisposable
         // 30 degrees at 90 a second: straight after a third of a second, and it stays there.
         _stage.Host.StepSeconds(1f / 3f);
         Assert.Equal(0f, MathX.Angle(swerve.Placement.Rotation, Quaternion.Identity), 2);
+    }
+
+    [Fact]
+    public void A_negative_turning_rate_leaves_the_yaw_where_it_is()
+    {
+        var swerve = _stage.Add<SwervePlayerController>("Runner");
+        swerve.limits = 5f;
+        swerve.rotateAngle = 30f;
+        swerve.turningRate = -90f;
+        _stage.Stroke(20f);
+        _stage.Host.Step(30);
+        Assert.Equal(20f, swerve.Placement.EulerAngles.Y, 2);
     }
 
     [Fact]
