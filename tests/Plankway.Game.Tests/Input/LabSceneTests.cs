@@ -150,6 +150,39 @@ public sealed class LabSceneTests : IDisposable
         Assert.Equal(Vector3.Zero, Figure("Hold").Placement.Position);
     }
 
+    [Fact]
+    public void Presses_on_the_lab_s_controls_are_not_gestures_but_presses_on_the_floor_are()
+    {
+        // Dragging the band slider's knob to the far right sets the band, and the runner stays put.
+        _canvas.UpdateLayout();
+        var slider = _root.Find("UI/Panels/SwervePanel/Limits/Slider")!;
+        var r = slider.Get<UIRect>()!.CanvasRect;
+        var knob = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height / 2) * _canvas.Scale;
+        _host.Input.PressPointer(knob);
+        _host.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            _host.Input.MovePointer(knob + new Vector2(70f * i, 0f));
+            _host.Step();
+        }
+        _host.Input.ReleasePointer();
+        _host.Step(2);
+        Assert.Equal(6f, slider.Get<UISlider>()!.Value);
+        Assert.Equal(Vector3.Zero, Figure("Swerve").Placement.Position);
+
+        // The TAP button's own click does not hop the ball it switches on; a tap on the floor, on the very
+        // next frame after a release, does.
+        Click("Top/Tap");
+        _host.Step(30);
+        var ball = Figure("Tap").Get<Platform.Physics.PhysicsBody>()!;
+        Assert.InRange(ball.Velocity.Y, -0.2f, 0.2f);
+        _host.Input.PressPointer(new Vector2(540, 960));
+        // The push waits for the next physics step.
+        _host.Step(2);
+        Assert.True(ball.Velocity.Y > 3f, $"the ball did not hop: {ball.Velocity}");
+        Assert.True(InputController.Enable);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
