@@ -110,6 +110,7 @@ internal sealed class SceneSwitcher
 
     private void Show(Scene scene, string resource)
     {
+        scene.Input.CarryOver(Current.Input);
         _attach(scene);
         Current = scene;
         CurrentResource = resource;

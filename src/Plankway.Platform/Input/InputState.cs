@@ -56,6 +56,20 @@ public sealed class InputState
         PointerDelta = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Takes over what another scene's input last saw held (keys, pointer buttons, "Fire1", the pointer),
+    /// for a host that moves the window from one scene to another: a key or button still down from the
+    /// press that asked for the move is not a fresh press in the scene that takes over.
+    /// </summary>
+    public void CarryOver(InputState previous)
+    {
+        ArgumentNullException.ThrowIfNull(previous);
+        Array.Copy(previous._held, _held, _held.Length);
+        Array.Copy(previous._pointerHeld, _pointerHeld, _pointerHeld.Length);
+        _fireHeld = previous._fireHeld;
+        PointerPosition = previous.PointerPosition;
+    }
+
     /// <summary>Finishes the host's report for the frame; derives the named buttons.</summary>
     public void EndReport()
     {

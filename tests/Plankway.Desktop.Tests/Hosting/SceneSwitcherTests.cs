@@ -140,6 +140,30 @@ public sealed class SceneSwitcherTests : IDisposable
     }
 
     [Fact]
+    public void A_back_key_still_held_after_leaving_the_lab_is_no_second_press_in_the_game()
+    {
+        var switcher = Start(StartScene.GameResource);
+        var game = switcher.Current;
+        Frames(3);
+        game.CreateObject("Lab door").Add<ControlsLabLink>().OpenControlsLab();
+        Frames(3);
+
+        // Escape leaves the lab on the frame it goes down; a hand keeps it down a few frames more.
+        _input.Hold(Key.Escape);
+        Frames(1);
+        Assert.Same(game, switcher.Current);
+        Frames(5);
+        _input.Release(Key.Escape);
+        Frames(2);
+        Assert.Equal(UIManager.UIs.MainMenu, UIManager.Instance!.activeScreen);
+
+        // A new press in the game is heard as usual: the exit prompt.
+        _input.Tap(Key.Escape);
+        Frames(1);
+        Assert.Equal(UIManager.UIs.Exit, UIManager.Instance!.activeScreen);
+    }
+
+    [Fact]
     public void A_scene_that_will_not_load_leaves_the_current_one_running_with_an_error()
     {
         var switcher = Start(StartScene.LabResource);
