@@ -104,22 +104,23 @@ public sealed class ControlSchemeTests : IDisposable
     public void Swerve_straightens_at_its_turning_rate_without_overshooting()
     {
         var swerve = _stage.Add<SwervePlayerController>("Runner");
-        swerve.limits = 5f;
-        swerve.rotateAngle = 30f;
         swerve.turningRate = 90f;
-        _stage.Press(SchemeStage.Centre);
-        _stage.DragBy(50f);
-        _stage.Release();
-        // The release frame has already straightened one frame's worth; measure from what is left.
-        var yaw = MathX.DeltaAngle(0f, swerve.Placement.EulerAngles.Y);
-        Assert.InRange(yaw, 27f, 30f);
+        swerve.Placement.EulerAngles = new Vector3(0f, 30f, 0f);
 
+        // 30 degrees at 90 a second: 1.5 degrees a frame of 1/60 s, so 20 frames make a third of a second.
         _stage.Host.Step(10);
-        Assert.Equal(yaw - 15f, MathX.DeltaAngle(0f, swerve.Placement.EulerAngles.Y), 1);
-
-        // 30 degrees at 90 a second: straight after a third of a second, and it stays there.
-        _stage.Host.StepSeconds(1f / 3f);
+        Assert.Equal(15f, swerve.Placement.EulerAngles.Y, 1);
+        _stage.Host.Step(9);
+        Assert.Equal(1.5f, swerve.Placement.EulerAngles.Y, 1);
+        _stage.Host.Step(1);
         Assert.Equal(0f, MathX.Angle(swerve.Placement.Rotation, Quaternion.Identity), 2);
+        _stage.Host.Step(10);
+        Assert.Equal(0f, MathX.Angle(swerve.Placement.Rotation, Quaternion.Identity), 2);
+
+        // From the other side too.
+        swerve.Placement.EulerAngles = new Vector3(0f, -30f, 0f);
+        _stage.Host.Step(10);
+        Assert.Equal(345f, swerve.Placement.EulerAngles.Y, 1);
     }
 
     [Fact]
