@@ -5,7 +5,10 @@ using Plankway.Platform.Diagnostics;
 
 namespace Plankway.Desktop.CommandLine;
 
-/// <summary>`plankway`: the game in a window until it is closed or the game asks to quit (the exit prompt).</summary>
+/// <summary>
+/// `plankway`: the game in a window until it is closed or the game asks to quit (the exit prompt). The
+/// window moves between the game and the controls lab when either asks for the other.
+/// </summary>
 internal static class PlayCommand
 {
     public static int Run(HostOptions options)
@@ -17,9 +20,8 @@ internal static class PlayCommand
             Console.Error.WriteLine($"error: {problem}");
             return ExitCodes.Environment;
         }
-        var scene = GameSession.CreateScene(options, log);
-        host.Attach(scene);
-        if (StartScene.TryLoad(scene, options.SceneResource, out var loadProblem) is null)
+        var scenes = SceneSwitcher.TryStart(host, options, log, out var loadProblem);
+        if (scenes is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");
             return ExitCodes.Failed;
@@ -31,16 +33,17 @@ internal static class PlayCommand
         {
             while (!quit && !host.ShouldClose)
             {
-                host.RunFrame(scene);
-                report?.AfterFrame(scene);
+                host.RunFrame(scenes.Current);
+                report?.AfterFrame(scenes.Current);
+                scenes.AfterFrame();
             }
         }
         finally
         {
             ApplicationQuit.Handler = null;
             // The frame loop saves after every frame; this catches a change made after the last one.
-            scene.Preferences.Save();
-            report?.Write(scene);
+            scenes.Save();
+            report?.Write(scenes.Current);
         }
         return ExitCodes.Ok;
     }

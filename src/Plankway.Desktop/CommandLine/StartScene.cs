@@ -1,4 +1,5 @@
 using Plankway.Desktop.Demo;
+using Plankway.Game;
 using Plankway.Platform.Content;
 using Plankway.Platform.Scene;
 
@@ -6,13 +7,15 @@ namespace Plankway.Desktop.CommandLine;
 
 /// <summary>
 /// What a window run opens (--scene): the game (content/Scenes/Main.json) by default once it is
-/// there, the old demo with "demo", or any template by resource name (a test's fixture).
+/// there, the controls lab with "lab", the old demo with "demo", or any template by resource name (a test's fixture).
 /// </summary>
 internal static class StartScene
 {
     public const string GameChoice = "game";
     public const string DemoChoice = "demo";
-    public const string GameResource = "Scenes/Main";
+    public const string LabChoice = "lab";
+    public const string GameResource = ControlsLabLink.GameScene;
+    public const string LabResource = ControlsLabLink.LabScene;
 
     /// <summary>The template resource to open for a --scene value (null: the default).</summary>
     public static string Resolve(string? choice, string? contentDir)
@@ -25,6 +28,10 @@ internal static class StartScene
         if (string.Equals(choice, GameChoice, StringComparison.OrdinalIgnoreCase))
         {
             return GameResource;
+        }
+        if (string.Equals(choice, LabChoice, StringComparison.OrdinalIgnoreCase))
+        {
+            return LabResource;
         }
         return string.Equals(choice, DemoChoice, StringComparison.OrdinalIgnoreCase) ? DemoLoader.ResourceName : choice;
     }
@@ -48,6 +55,7 @@ internal static class StartScene
             problem = error.ToString();
             return null;
         }
+        scene.Name ??= resource;
         return scene.Create(prototype);
     }
 }

@@ -31,18 +31,51 @@ internal static class GameSession
         return library;
     }
 
-    public static Scene CreateScene(HostOptions options, GameLog log)
+    public static Scene CreateScene(HostOptions options, GameLog log) => CreateScene(options, log, null);
+
+    /// <summary>
+    /// A scene for the run; with <paramref name="sibling"/>, one that shares its data folder, preferences
+    /// store and content, so two scenes of one run never hold two copies of the stored values.
+    /// </summary>
+    public static Scene CreateScene(HostOptions options, GameLog log, Scene? sibling)
     {
         var scene = new Scene(options.Seed, log);
-        // The desktop has no vibration motor: each haptic becomes a line in the scene's log.
-        HapticsLibrary.Backend = new RecordingHapticsBackend(scene.Log.Info);
-        var folder = new DataFolder(options.DataDir);
-        scene.DataFolder = folder;
-        scene.Preferences = new PreferencesStore(folder, log.Warning);
-        if (options.ContentDir is not null)
+        // The desktop has no vibration motor: each haptic becomes a line in the log (one for the run's scenes).
+        if (sibling is null || HapticsLibrary.Backend is null)
+        {
+            HapticsLibrary.Backend = new RecordingHapticsBackend(scene.Log.Info);
+        }
+        if (sibling is not null && sibling.HasPreferences)
+        {
+            scene.DataFolder = sibling.DataFolder;
+            scene.Preferences = sibling.Preferences;
+        }
+        else
+        {
+            var folder = new DataFolder(options.DataDir);
+            scene.DataFolder = folder;
+            scene.Preferences = new PreferencesStore(folder, log.Warning);
+        }
+        if (sibling is not null && TryContent(sibling) is { } shared)
+        {
+            scene.Content = shared;
+        }
+        else if (options.ContentDir is not null)
         {
             scene.Content = OpenContent(options.ContentDir);
         }
         return scene;
+    }
+
+    private static ContentLibrary? TryContent(Scene scene)
+    {
+        try
+        {
+            return scene.Content;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

@@ -14,8 +14,11 @@ namespace Plankway.Desktop.UI;
 /// </summary>
 internal sealed class UIStateReport
 {
+    private const int PeriodicFrames = 10;
+
     private readonly string _path;
     private readonly GameLog _log;
+    private Scene? _scene;
     private readonly List<SceneObject> _visible = new(4);
     private SceneObject? _lastFront;
     private int _lastCount = -1;
@@ -32,8 +35,20 @@ internal sealed class UIStateReport
     /// <summary>Writes the report when the screens in front are not the ones of the last report.</summary>
     public void AfterFrame(Scene scene)
     {
+        if (!ReferenceEquals(scene, _scene))
+        {
+            // Another scene in the window (the game and the controls lab take turns): look afresh.
+            _scene = scene;
+            _manager = null;
+            _lookedForManager = false;
+            _lastCount = -1;
+            _lastFront = null;
+        }
         var count = Visible(scene, null, out var front);
-        if (count == _lastCount && ReferenceEquals(front, _lastFront))
+        // A scene without the game's screens has no screen changes to wait for; what a test reads there
+        // (the lab's figure readouts) changes in place, so it is written a few times a second as well.
+        var periodic = Manager(scene) is null && scene.Clock.FrameCount % PeriodicFrames == 0;
+        if (count == _lastCount && ReferenceEquals(front, _lastFront) && !periodic)
         {
             return;
         }
@@ -71,6 +86,10 @@ internal sealed class UIStateReport
     {
         json.WriteStartObject();
         json.WriteNumber("frame", scene.Clock.FrameCount);
+        if (scene.Name is { } name)
+        {
+            json.WriteString("scene", name);
+        }
         json.WriteNumber("screenWidth", scene.Input.ScreenWidth);
         json.WriteNumber("screenHeight", scene.Input.ScreenHeight);
         json.WriteNumber("gameTime", scene.Clock.Time);
@@ -199,7 +218,8 @@ internal sealed class UIStateReport
 
     /// <summary>
     /// The screens in front: the one the game's screen frame shows, or, in a scene without the game's
-    /// screen manager, every shown window screen under a canvas. Counted without allocating (every frame).
+    /// screen manager, every shown window screen under a canvas, or, without any, the shown canvases.
+    /// Counted without allocating (every frame).
     /// </summary>
     private int Visible(Scene scene, List<SceneObject>? into, out SceneObject? front)
     {
@@ -232,6 +252,21 @@ internal sealed class UIStateReport
                     into?.Add(child);
                     count++;
                 }
+            }
+        }
+        if (count > 0)
+        {
+            return count;
+        }
+        // No screens at all (the controls lab): each shown canvas is what the window shows.
+        for (var c = 0; c < ui.CanvasCount; c++)
+        {
+            var root = ui.GetCanvas(c).Owner;
+            if (root.ActiveInHierarchy)
+            {
+                front ??= root;
+                into?.Add(root);
+                count++;
             }
         }
         return count;

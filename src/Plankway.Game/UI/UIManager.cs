@@ -90,6 +90,12 @@ public class UIManager : MonoSingleton<UIManager>
     /// </summary>
     private void BackPressed()
     {
+        // The event is class-wide: another scene in front (the controls lab) raises it too, while this
+        // one waits unstepped behind it. Only a key that went down in this scene's own frame counts.
+        if (!Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
         switch (activeScreen)
         {
             case UIs.MainMenu:

@@ -56,10 +56,38 @@ public sealed class InputState
         PointerDelta = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Takes over what another scene's input last saw held (keys, pointer buttons, "Fire1", the pointer),
+    /// for a host that moves the window from one scene to another: a key or button still down from the
+    /// press that asked for the move is not a fresh press in the scene that takes over.
+    /// </summary>
+    public void CarryOver(InputState previous)
+    {
+        ArgumentNullException.ThrowIfNull(previous);
+        Array.Copy(previous._held, _held, _held.Length);
+        Array.Copy(previous._pointerHeld, _pointerHeld, _pointerHeld.Length);
+        _fireHeld = previous._fireHeld;
+        PointerPosition = previous.PointerPosition;
+    }
+
     /// <summary>Finishes the host's report for the frame; derives the named buttons.</summary>
     public void EndReport()
     {
-        _fireHeld = _pointerHeld[(int)PointerButton.Primary] || TouchCount > 0;
+        _fireHeld = _pointerHeld[(int)PointerButton.Primary] || AnyFingerDown();
+    }
+
+    // A finger reported as ended or cancelled is already off the glass: counting it as held would put
+    // the release a frame late and swallow a press on the very next frame.
+    private bool AnyFingerDown()
+    {
+        for (var i = 0; i < TouchCount; i++)
+        {
+            if (_touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void SetKey(Key key, bool held) => _held[(int)key] = held;

@@ -92,6 +92,34 @@ public sealed class Scene
     /// <summary>Errors thrown by components are logged and the frame goes on; tests may ask for them to surface.</summary>
     public bool RethrowComponentErrors { get; set; }
 
+    /// <summary>What the host calls this scene (the template it was opened from), for reports and logs.</summary>
+    public string? Name { get; set; }
+
+    /// <summary>
+    /// The scene the game asked the host to show instead of this one (a template resource name), or null.
+    /// Only a window host switches scenes; a headless run leaves the request standing for a test to read.
+    /// </summary>
+    public string? RequestedScene { get; private set; }
+
+    /// <summary>Asks the host to show another scene after this frame; the last request of a frame wins.</summary>
+    public void RequestScene(string resource)
+    {
+        if (string.IsNullOrWhiteSpace(resource))
+        {
+            Log.Error("A scene was asked for without a name; the request is ignored.");
+            return;
+        }
+        RequestedScene = resource;
+    }
+
+    /// <summary>Hands the standing request to the host and clears it.</summary>
+    public string? TakeSceneRequest()
+    {
+        var request = RequestedScene;
+        RequestedScene = null;
+        return request;
+    }
+
     public int RootCount => _roots.Count;
 
     public SceneObject GetRoot(int index) => _roots[index];

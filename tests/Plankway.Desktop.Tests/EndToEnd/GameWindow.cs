@@ -14,7 +14,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    public GameWindow(string display, string dataDir, string reportPath, string contentDir)
+    public GameWindow(string display, string dataDir, string reportPath, string contentDir, params string[] extraArguments)
     {
         ReportPath = reportPath;
         var start = new ProcessStartInfo("dotnet")
@@ -24,7 +24,7 @@ internal sealed class GameWindow : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var argument in new[] { PlankwayProcess.DllPath, "--data-dir", dataDir, "--report-ui", reportPath, "--content", contentDir })
+        foreach (var argument in new[] { PlankwayProcess.DllPath, "--data-dir", dataDir, "--report-ui", reportPath, "--content", contentDir }.Concat(extraArguments))
         {
             start.ArgumentList.Add(argument);
         }
@@ -98,6 +98,29 @@ internal sealed class GameWindow : IDisposable
         }
         var texts = last is null ? "" : string.Join(", ", last.Widgets.Where(w => w.Kind == "text").Select(w => $"{w.Path}: {w.Text}"));
         Assert.Fail($"\"{text}\" did not show on {screen} within {timeout.TotalSeconds} s; last report shows [{string.Join(", ", last?.VisibleScreens ?? [])}] with texts {texts}\n{Output}");
+        return null!;
+    }
+
+    /// <summary>Waits until a report satisfies <paramref name="condition"/>, and returns that report.</summary>
+    public UIReport WaitFor(Func<UIReport, bool> condition, string what, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        UIReport? last = null;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (_process.HasExited)
+            {
+                Assert.Fail($"the game ended (exit {_process.ExitCode}) while waiting for {what}\n{Output}");
+            }
+            last = TryRead() ?? last;
+            if (last is not null && condition(last))
+            {
+                return last;
+            }
+            Thread.Sleep(100);
+        }
+        var texts = last is null ? "" : string.Join(", ", last.Widgets.Where(w => w.Kind == "text").Select(w => $"{w.Path}: {w.Text}"));
+        Assert.Fail($"{what} did not happen within {timeout.TotalSeconds} s; the last report (scene {last?.Scene}) shows [{string.Join(", ", last?.VisibleScreens ?? [])}] with texts {texts}\n{Output}");
         return null!;
     }
 

@@ -19,6 +19,8 @@ internal sealed class UIReport
     public long LevelInstance { get; private init; }
 
     public float Progress { get; private init; }
+    /// <summary>The template the scene in the window was opened from, when the report names it.</summary>
+    public string? Scene { get; private init; }
 
     public static UIReport Parse(string json)
     {
@@ -57,6 +59,7 @@ internal sealed class UIReport
             GameTime = root.TryGetProperty("gameTime", out var time) ? time.GetSingle() : 0f,
             LevelInstance = level.ValueKind == JsonValueKind.Object ? level.GetProperty("instance").GetInt64() : 0,
             Progress = level.ValueKind == JsonValueKind.Object ? level.GetProperty("progress").GetSingle() : 0f,
+            Scene = root.TryGetProperty("scene", out var scene) ? scene.GetString() : null,
         };
     }
 
@@ -72,6 +75,9 @@ internal sealed class UIReport
 
     private static UIRectangle ReadRect(JsonElement e) =>
         new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
+
+    /// <summary>The one widget of a kind at exactly this path, or null.</summary>
+    public Widget? At(string kind, string path) => Widgets.SingleOrDefault(w => w.Kind == kind && w.Path == path);
 
     /// <summary>Whether a text on a screen whose path starts with <paramref name="screen"/> reads <paramref name="text"/>.</summary>
     public bool ShowsText(string screen, string text) =>

@@ -16,6 +16,8 @@ public sealed class StartChoicesTests
     [InlineData("demo", true, DemoLoader.ResourceName)]
     [InlineData("Demo", true, DemoLoader.ResourceName)]
     [InlineData("game", false, StartScene.GameResource)]
+    [InlineData("lab", true, "Scenes/Lab")]
+    [InlineData("LAB", false, "Scenes/Lab")]
     [InlineData("Fixtures/Paint", true, "Fixtures/Paint")]
     public void The_game_opens_by_default_once_its_scene_exists(string? choice, bool gameSceneExists, string expected)
     {

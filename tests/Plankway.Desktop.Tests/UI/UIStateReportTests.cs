@@ -61,6 +61,46 @@ public sealed class UIStateReportTests
         Assert.Equal(1, warnings);
     }
 
+    [Fact]
+    public void A_scene_without_screens_reports_its_canvas_a_few_times_a_second_and_a_new_scene_is_read_afresh()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("report.json");
+        var lab = new HeadlessHost();
+        lab.Scene.Name = "Scenes/Lab";
+        var canvas = lab.Scene.CreateObject("UI");
+        canvas.Add<Canvas>();
+        var readout = lab.Scene.CreateObject("Readout", canvas);
+        readout.Add<UIRect>().Size = new Vector2(400f, 40f);
+        var text = readout.Add<UIText>();
+        text.Text = "x 0.00";
+        var report = new UIStateReport(path, lab.Scene.Log);
+
+        lab.Step(1);
+        report.AfterFrame(lab.Scene);
+        var first = UIReport.Parse(File.ReadAllText(path));
+        Assert.Equal("Scenes/Lab", first.Scene);
+        Assert.Equal(["UI"], first.VisibleScreens);
+        Assert.Equal("x 0.00", first.At("text", "UI/Readout")?.Text);
+
+        // Nothing but a text changes in place: it shows within ten frames.
+        text.Text = "x 1.00";
+        for (var i = 0; i < 10; i++)
+        {
+            lab.Step(1);
+            report.AfterFrame(lab.Scene);
+        }
+        Assert.Equal("x 1.00", UIReport.Parse(File.ReadAllText(path)).At("text", "UI/Readout")?.Text);
+
+        // The window moves on to the game's screens: the same report follows it.
+        var (game, _, _) = TwoScreens();
+        game.Scene.Name = "Scenes/Main";
+        report.AfterFrame(game.Scene);
+        var second = UIReport.Parse(File.ReadAllText(path));
+        Assert.Equal("Scenes/Main", second.Scene);
+        Assert.Equal(["First"], second.VisibleScreens);
+    }
+
     private static (HeadlessHost Host, SceneObject First, SceneObject Second) TwoScreens()
     {
         var host = new HeadlessHost();

@@ -158,8 +158,8 @@ public sealed class InputControllerTests : IDisposable
         DragTo(Start + new Vector2(-25, 3));
         Release();
 
-        // The release frame still reports the lifted finger, so its frame counts as held; the button is up on the next.
-        Assert.Equal(new[] { "tap", "move 0", "move 7", "move 0", "move -32", "swipe Left", "move 0", "release" }, _events);
+        // The lifted finger is up on the frame it lifts: that frame releases and moves no more.
+        Assert.Equal(new[] { "tap", "move 0", "move 7", "move 0", "move -32", "swipe Left", "release" }, _events);
     }
 
     [Fact]
