@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Logging;
+using Plankway.TuningStore;
+
+// dotnet run --project src/Plankway.TuningStore -- --port 5080 --data-dir DIR [--listen ADDRESS]
+int port = 5080;
+string? dataDir = null;
+var listen = IPAddress.Loopback;
+for (var i = 0; i < args.Length; i++)
+{
+    var value = i + 1 < args.Length ? args[i + 1] : null;
+    switch (args[i])
+    {
+        case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 65535:
+            port = p;
+            i++;
+            break;
+        case "--data-dir" when !string.IsNullOrWhiteSpace(value):
+            dataDir = value;
+            i++;
+            break;
+        case "--listen" when IPAddress.TryParse(value, out var address):
+            listen = address;
+            i++;
+            break;
+        case "--help" or "-h":
+            Console.WriteLine("usage: Plankway.TuningStore --port PORT --data-dir DIR [--listen ADDRESS]");
+            Console.WriteLine($"  writes need a key when {TuningStoreOptions.WriteKeyVariable} is set in the environment");
+            return 0;
+        default:
+            Console.Error.WriteLine($"error: cannot read '{args[i]}'{(value is null ? "" : $" '{value}'")}; try --help");
+            return 2;
+    }
+}
+if (dataDir is null)
+{
+    Console.Error.WriteLine("error: --data-dir DIR is required (the folder the database lives in)");
+    return 2;
+}
+
+await using var server = await TuningStoreServer.StartAsync(
+    new TuningStoreOptions
+    {
+        Port = port,
+        DataDir = dataDir,
+        ListenAddress = listen,
+        WriteKey = Environment.GetEnvironmentVariable(TuningStoreOptions.WriteKeyVariable),
+        Log = Console.WriteLine,
+    },
+    logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
+var stop = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.TrySetResult();
+};
+AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+await stop.Task;
+return 0;
