@@ -47,14 +47,8 @@ await using var server = await TuningStoreServer.StartAsync(
         ListenAddress = listen,
         WriteKey = Environment.GetEnvironmentVariable(TuningStoreOptions.WriteKeyVariable),
         Log = Console.WriteLine,
+        HandleSignals = true,
     },
     logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-await stop.Task;
+await server.WaitForShutdownAsync();
 return 0;

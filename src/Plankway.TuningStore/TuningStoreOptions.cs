@@ -20,6 +20,9 @@ public sealed class TuningStoreOptions
     /// <summary>When set, a PUT must carry "Authorization: Bearer KEY"; null or empty lets any PUT through.</summary>
     public string? WriteKey { get; init; }
 
+    /// <summary>True for the store run on its own: Ctrl+C and SIGTERM stop it.</summary>
+    public bool HandleSignals { get; init; }
+
     /// <summary>Where the store's own lines go (start, refusals); null for none. The write key never reaches it.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -37,6 +37,10 @@ public sealed class TuningStoreServer : IAsyncDisposable
         // No arguments for the host: its configuration must not pick up a key from a command line.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
         builder.Logging.ClearProviders();
+        if (!options.HandleSignals)
+        {
+            builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, QuietLifetime>();
+        }
         logging?.Invoke(builder.Logging);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -67,6 +71,9 @@ public sealed class TuningStoreServer : IAsyncDisposable
         await Database.AppendAsync(document, body).ConfigureAwait(false);
         return true;
     }
+
+    /// <summary>Waits until the process is asked to stop (Ctrl+C, SIGTERM); only with <see cref="TuningStoreOptions.HandleSignals"/>.</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {

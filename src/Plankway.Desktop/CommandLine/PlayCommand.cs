@@ -19,6 +19,11 @@ internal static class PlayCommand
         }
         var scene = GameSession.CreateScene(options, log);
         host.Attach(scene);
+        using var tuning = TuningEndpoint.TryAttach(scene, options, log);
+        if (tuning is null)
+        {
+            return ExitCodes.Environment;
+        }
         if (StartScene.TryLoad(scene, options.SceneResource, out var loadProblem) is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");

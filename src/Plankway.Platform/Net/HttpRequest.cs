@@ -119,6 +119,10 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
                     message.Headers.TryAddWithoutValidation(name, value);
                 }
             }
+            if (_service.TokenFor(target) is { } token && !message.Headers.Contains("Authorization"))
+            {
+                message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            }
             using var response = await _service.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             _status = (int)response.StatusCode;
             var limit = _service.MaxResponseBytes;

@@ -26,6 +26,8 @@ public sealed class HttpService
     };
 
     private Uri? _baseAddress;
+    private string? _tokenOrigin;
+    private string? _token;
 
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
 
@@ -48,6 +50,21 @@ public sealed class HttpService
             _baseAddress = value is null || value.AbsoluteUri.EndsWith('/') ? value : new Uri(value.AbsoluteUri + "/");
         }
     }
+
+    /// <summary>
+    /// A bearer token sent with every request to one origin (scheme, host and port) and to no other,
+    /// so that a store's write key never travels to a URI taken from data. Null or empty clears it.
+    /// </summary>
+    public void SetBearerToken(Uri origin, string? token)
+    {
+        ArgumentNullException.ThrowIfNull(origin);
+        _tokenOrigin = string.IsNullOrEmpty(token) ? null : origin.GetLeftPart(UriPartial.Authority);
+        _token = string.IsNullOrEmpty(token) ? null : token;
+    }
+
+    /// <summary>The token for a target, if one was set for its origin.</summary>
+    internal string? TokenFor(Uri target) =>
+        _token is not null && string.Equals(target.GetLeftPart(UriPartial.Authority), _tokenOrigin, StringComparison.OrdinalIgnoreCase) ? _token : null;
 
     public HttpRequest Get(string uri) => new(this, HttpMethod.Get, uri, null);
 
