@@ -146,7 +146,7 @@ public class ConfigurationParser : Behaviour
         }
         if (string.IsNullOrEmpty(json))
         {
-            Log.Error("Error in Uploading: no tuning document is held (none came from the store or the cache); nothing is sent.");
+            Log.Warning("Error in Uploading: no tuning document is held (none came from the store or the cache); nothing is sent.");
             return;
         }
         JsonNode? tree;
@@ -298,7 +298,7 @@ public class ConfigurationParser : Behaviour
         }
         if (cached is null)
         {
-            Log.Error($"Tuning document: no cache {DataFolder.FullPath(CacheFileName)} to fall back on; nothing is built.");
+            Log.Warning($"Tuning document: no cache {DataFolder.FullPath(CacheFileName)} to fall back on; nothing is built.");
             return;
         }
         json = cached;
