@@ -14,25 +14,23 @@ public static class BodyCheck
     /// <summary>The body as text, or null with a one-line reason.</summary>
     public static string? Check(ReadOnlySpan<byte> body, out string? reason)
     {
+        if (body.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            reason = "the body is empty; a tuning document is a JSON object";
+            return null;
+        }
         try
         {
+            // The reader also refuses anything after the closing brace.
             var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = MaxDepth, CommentHandling = JsonCommentHandling.Disallow });
-            if (!reader.Read())
-            {
-                reason = "the body is empty; a tuning document is a JSON object";
-                return null;
-            }
+            reader.Read();
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 reason = $"the top level is {Describe(reader.TokenType)}; a tuning document is a JSON object";
                 return null;
             }
             reader.Skip();
-            if (reader.Read())
-            {
-                reason = "there is more after the document's closing '}'";
-                return null;
-            }
+            reader.Read();
         }
         catch (JsonException e)
         {
