@@ -38,6 +38,9 @@ public class ConfigurationParser : Behaviour
     private HttpRequest? _download;
     private HttpRequest? _upload;
 
+    /// <summary>True while a download is still waiting for the store's answer.</summary>
+    public bool IsDownloading => _download is { IsDone: false };
+
     /// <summary>True while an upload is still waiting for the store's answer.</summary>
     public bool IsUploading => _upload is { IsDone: false };
 

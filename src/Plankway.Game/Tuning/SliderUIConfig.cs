@@ -52,7 +52,8 @@ public class SliderUIConfig : Behaviour
         }
         var tenths = (float)(slider.Value * 10f);
         var rounded = MathF.Round(tenths, MidpointRounding.ToEven);
-        var value = (float)(rounded * 0.1f);
+        // Divided rather than multiplied by 0.1: 13 * 0.1f is 1.3000001, and the value text would show it.
+        var value = rounded / 10f;
         slider.Value = value;
         ShowValue();
         Preferences.SetFloat(Owner.Name, value);

@@ -13,16 +13,23 @@ public class UIConfiguration : WindowScreen
 
     protected override void OnEnabled()
     {
+        _inputFocused = false;
         Time.TimeScale = 0f;
     }
+
+    // Whether a text input had the keyboard last frame: the input may already have let go of it on
+    // this frame's Escape before this screen looks.
+    private bool _inputFocused;
 
     protected override void OnEveryFrame()
     {
         // Escape in a text input only takes the keyboard from it.
-        if (Input.GetKeyDown(Key.Escape) && !AnyInputFocused())
+        var focused = AnyInputFocused();
+        if (Input.GetKeyDown(Key.Escape) && !focused && !_inputFocused)
         {
             OnClickSave();
         }
+        _inputFocused = focused;
     }
 
     protected override void OnDisabled()
