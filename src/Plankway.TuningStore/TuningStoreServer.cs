@@ -123,7 +123,7 @@ public sealed class TuningStoreServer : IAsyncDisposable
         {
             if (!key.Accepts(request.Headers.Authorization.ToString()))
             {
-                log($"tuning store: refused a PUT of '{Shorten(document)}' without the write key");
+                log($"tuning store: refused a PUT of {(DocumentNames.IsValid(document) ? $"'{document}'" : "a badly named document")} without the write key");
                 return Refuse(StatusCodes.Status401Unauthorized, "this store takes writes only with its key (Authorization: Bearer KEY)");
             }
             if (!DocumentNames.IsValid(document))
@@ -179,6 +179,19 @@ public sealed class TuningStoreServer : IAsyncDisposable
 
     private static IResult Refuse(int status, string reason) => Results.Text(reason + "\n", "text/plain; charset=utf-8", statusCode: status);
 
-    /// <summary>Enough of an unknown text to recognise it in a reply, without echoing a wall of it back.</summary>
-    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "...";
+    /// <summary>
+    /// Enough of an unknown text to recognise it in a reply, without echoing a wall of it back, and with
+    /// control characters (a decoded %0A, say) shown as '?' so that the reason stays one line.
+    /// </summary>
+    private static string Shorten(string text)
+    {
+        var cut = text.Length <= 80 ? text : text[..80] + "...";
+        return string.Create(cut.Length, cut, static (span, source) =>
+        {
+            for (var i = 0; i < source.Length; i++)
+            {
+                span[i] = char.IsControl(source[i]) ? '?' : source[i];
+            }
+        });
+    }
 }

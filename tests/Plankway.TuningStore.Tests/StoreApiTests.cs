@@ -74,6 +74,7 @@ public sealed class StoreApiTests
     [InlineData("race-feel/latest2")]
     [InlineData("race-feel/0")]
     [InlineData("race-feel/-1")]
+    [InlineData("race-feel/1%0Aforged line")]
     public async Task A_version_that_is_not_a_number_from_1_is_a_bad_request(string path)
     {
         await using var store = await StoreFixture.StartAsync();
@@ -81,6 +82,7 @@ public sealed class StoreApiTests
         var (status, body) = await store.GetAsync(path);
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Contains("is not a version", body);
+        Assert.DoesNotContain('\n', body.TrimEnd('\n'));
     }
 
     [Fact]

@@ -156,8 +156,9 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
         {
             Fail("cancelled");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or FormatException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the routine waiting on this must find it ended with a reason, never hanging.
             Fail(e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message);
         }
     }
