@@ -39,16 +39,30 @@ if (dataDir is null)
     return 2;
 }
 
-await using var server = await TuningStoreServer.StartAsync(
-    new TuningStoreOptions
-    {
-        Port = port,
-        DataDir = dataDir,
-        ListenAddress = listen,
-        WriteKey = Environment.GetEnvironmentVariable(TuningStoreOptions.WriteKeyVariable),
-        Log = Console.WriteLine,
-        HandleSignals = true,
-    },
-    logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning));
-await server.WaitForShutdownAsync();
+TuningStoreServer server;
+try
+{
+    server = await TuningStoreServer.StartAsync(
+        new TuningStoreOptions
+        {
+            Port = port,
+            DataDir = dataDir,
+            ListenAddress = listen,
+            WriteKey = Environment.GetEnvironmentVariable(TuningStoreOptions.WriteKeyVariable),
+            Log = Console.WriteLine,
+            HandleSignals = true,
+        },
+        // A failed start is reported below in one line, not as the host's stack trace.
+        logging => logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning).AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+{
+    // A port in use comes as an IOException from the listener; a folder we may not write, from the database.
+    Console.Error.WriteLine($"error: the store did not start on {listen}:{port} over {dataDir}: {e.Message}");
+    return 1;
+}
+await using (server)
+{
+    await server.WaitForShutdownAsync();
+}
 return 0;
