@@ -31,5 +31,6 @@ public sealed class ClassWideState
         Analytics.ResetForTests();
         SocialNetwork.ResetForTests();
         HapticsLibrary.Backend = null;
+        ConfigurationParser.ResetForTests();
     }
 }

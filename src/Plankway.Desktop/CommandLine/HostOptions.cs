@@ -11,7 +11,7 @@ internal sealed class HostOptions
     /// <summary>The content folder, already resolved (absolute); null when none was found.</summary>
     public string? ContentDir { get; init; }
 
-    /// <summary>Where tuning documents come from; accepted now, read by the tuning client later.</summary>
+    /// <summary>The tuning store the panel uses; null starts one inside the game.</summary>
     public string? TuningUri { get; init; }
 
     public int Width { get; init; } = WindowSettings.DefaultWidth;

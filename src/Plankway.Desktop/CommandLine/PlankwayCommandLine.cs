@@ -10,7 +10,7 @@ internal static class PlankwayCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and saves (default: $XDG_DATA_HOME/plankway)", Recursive = true };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source", Recursive = true, DefaultValueFactory = _ => 1 };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the nearest content/ above the program or the working folder)", Recursive = true };
-        var tuningUri = new Option<string?>("--tuning-uri") { Description = "Where tuning documents are fetched from", Recursive = true };
+        var tuningUri = new Option<string?>("--tuning-uri") { Description = "The tuning store the tuning panel reads and writes (default: one inside the game, over the data folder)", Recursive = true };
         var width = new Option<int>("--width") { Description = "Window width in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultHeight };
         var fps = new Option<int>("--fps") { Description = "Frame-rate cap; 0 for none (to measure)", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultFps };

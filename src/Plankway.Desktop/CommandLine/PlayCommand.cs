@@ -20,7 +20,27 @@ internal static class PlayCommand
             Console.Error.WriteLine($"error: {problem}");
             return ExitCodes.Environment;
         }
-        var scenes = SceneSwitcher.TryStart(host, options, log, out var loadProblem);
+        TuningEndpoint? tuning = null;
+        var tuningRefused = false;
+        var scenes = SceneSwitcher.TryStart(scene =>
+        {
+            host.Attach(scene);
+            // Before the scene's template loads: its tuning panel resolves its document against the store.
+            if (tuning is not null)
+            {
+                tuning.Connect(scene);
+            }
+            else if (!tuningRefused)
+            {
+                tuning = TuningEndpoint.TryAttach(scene, options, log);
+                tuningRefused = tuning is null;
+            }
+        }, options, log, out var loadProblem);
+        using var endpoint = tuning;
+        if (tuningRefused)
+        {
+            return ExitCodes.Environment;
+        }
         if (scenes is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");

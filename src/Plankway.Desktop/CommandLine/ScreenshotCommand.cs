@@ -63,6 +63,11 @@ internal static class ScreenshotCommand
         host.Overlay.Visible = request.ShowOverlay;
         var scene = GameSession.CreateScene(options, log);
         host.Attach(scene);
+        using var tuning = TuningEndpoint.TryAttach(scene, options, log);
+        if (tuning is null)
+        {
+            return ExitCodes.Environment;
+        }
         if (request.Level is { } level)
         {
             if (request.Screen is not null)

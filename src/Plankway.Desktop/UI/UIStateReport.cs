@@ -8,8 +8,9 @@ namespace Plankway.Desktop.UI;
 
 /// <summary>
 /// The hidden --report-ui FILE: what the window shows, as JSON, for tests that drive the real game with
-/// OS input. The file is rewritten (whole, by rename) each time the visible screen changes and once more
-/// at exit: the screens in front, and the widgets on them with their values and pixel rectangles (y
+/// OS input. The file is rewritten (whole, by rename) each time the visible screen changes, every
+/// <see cref="RefreshFrames"/> frames besides (rows built after a screen came up, a value dragged), and once
+/// more at exit: the screens in front, and the widgets on them with their values and pixel rectangles (y
 /// down from the window's top-left), so a test can wait for a screen and read what it shows.
 /// </summary>
 internal sealed class UIStateReport
@@ -32,7 +33,12 @@ internal sealed class UIStateReport
         _log = log;
     }
 
-    /// <summary>Writes the report when the screens in front are not the ones of the last report.</summary>
+    /// <summary>Half a second at 60 frames a second: quick enough for a test waiting on it, rare enough to cost nothing.</summary>
+    public const int RefreshFrames = 30;
+
+    private int _framesSinceWrite;
+
+    /// <summary>Writes the report when the screens in front are not the ones of the last report, or it is due.</summary>
     public void AfterFrame(Scene scene)
     {
         if (!ReferenceEquals(scene, _scene))
@@ -46,12 +52,13 @@ internal sealed class UIStateReport
         }
         var count = Visible(scene, null, out var front);
         // A scene without the game's screens has no screen changes to wait for; what a test reads there
-        // (the lab's figure readouts) changes in place, so it is written a few times a second as well.
+        // (the lab's figure readouts) changes in place, so it is written a few times a second.
         var periodic = Manager(scene) is null && scene.Clock.FrameCount % PeriodicFrames == 0;
-        if (count == _lastCount && ReferenceEquals(front, _lastFront) && !periodic)
+        if (count == _lastCount && ReferenceEquals(front, _lastFront) && !periodic && ++_framesSinceWrite < RefreshFrames)
         {
             return;
         }
+        _framesSinceWrite = 0;
         _lastCount = count;
         _lastFront = front;
         Write(scene);

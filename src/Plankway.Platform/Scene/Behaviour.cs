@@ -5,6 +5,7 @@ using System.Reflection;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Input;
+using Plankway.Platform.Net;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Randomness;
 using Plankway.Platform.Routines;
@@ -34,6 +35,7 @@ public abstract class Behaviour : Component
     protected ContentLibrary Content => ActiveScene.Content;
     protected PreferencesStore Preferences => ActiveScene.Preferences;
     protected DataFolder DataFolder => ActiveScene.DataFolder;
+    protected HttpService Net => ActiveScene.Net;
 
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => ActiveScene.Routines.Start(this, routine, null);

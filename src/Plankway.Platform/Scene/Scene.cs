@@ -4,6 +4,7 @@ using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Input;
+using Plankway.Platform.Net;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Randomness;
 using Plankway.Platform.Rendering;
@@ -58,6 +59,9 @@ public sealed class Scene
     public TimerQueue Timers { get; }
     public RenderWorld Rendering { get; } = new();
     public AudioWorld Audio { get; }
+
+    /// <summary>HTTP for the game; the host may point its base address at a store.</summary>
+    public HttpService Net { get; set; } = new();
 
     private ContentLibrary? _content;
     private PreferencesStore? _preferences;

@@ -76,7 +76,9 @@ internal sealed class XDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", screenSize + "x24", "-nolisten", "tcp" })
+        // -noreset: an X server resets when its last client leaves, and a game or xdotool that connects
+        // during the reset (a busy machine makes it long) fails to open the display.
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", screenSize + "x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(argument);
         }

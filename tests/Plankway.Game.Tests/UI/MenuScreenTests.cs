@@ -57,6 +57,19 @@ public sealed class MenuScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_tuning_panels_controls_lab_button_asks_the_window_for_the_lab()
+    {
+        _game.Step();
+        _game.Manager.ShowScreen(UIs.Config);
+        _game.Step();
+        Assert.Null(_game.Scene.TakeSceneRequest());
+
+        _game.Click(Constants.Config, "Card/ControlsLab");
+
+        Assert.Equal(ControlsLabLink.LabScene, _game.Scene.TakeSceneRequest());
+    }
+
+    [Fact]
     public void The_shipped_scene_is_version_1_build_1()
     {
         _game.Step();
