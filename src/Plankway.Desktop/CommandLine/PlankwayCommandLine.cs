@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Plankway.Desktop.CommandLine;
 
-/// <summary>The `plankway` command line: play by default, plus screenshot, validate, simulate and bench.</summary>
+/// <summary>The `plankway` command line: play by default, plus screenshot, validate, simulate, spin and bench.</summary>
 internal static class PlankwayCommandLine
 {
     public static RootCommand Build()
@@ -88,6 +88,16 @@ internal static class PlankwayCommandLine
             ? SimulateCommand.Run(options, new SimulateRequest(result.GetValue(levels)!, result.GetValue(bot), result.GetValue(seeds), result.GetValue(timeout), result.GetValue(trace)), Console.Out, Console.Error)
             : code);
         root.Add(simulate);
+
+        var spinCount = new Option<int>("--count") { Description = "How many spins to play", DefaultValueFactory = _ => 1 };
+        var matching = new Option<int?>("--matching") { Description = "Chance of a prize in percent, 0 to 100 (default: the scene's own)" };
+        var spin = new Command("spin", "Play the mini-game headless and print one JSON line per spin");
+        spin.Add(spinCount);
+        spin.Add(matching);
+        spin.SetAction(result => Read(result, out var code) is { } options
+            ? SpinCommand.Run(options, new SpinRequest(result.GetValue(spinCount), result.GetValue(matching)), Console.Out, Console.Error)
+            : code);
+        root.Add(spin);
 
         var benchLevel = new Option<int?>("--level") { Description = "Measure this level of the game with the bot playing it" };
         var render = new Option<bool>("--render") { Description = "Also draw the level in a window and time it beside a plain raylib loop drawing the same" };
