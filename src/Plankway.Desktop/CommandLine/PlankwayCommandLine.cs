@@ -101,11 +101,13 @@ internal static class PlankwayCommandLine
 
         var benchLevel = new Option<int?>("--level") { Description = "Measure this level of the game with the bot playing it" };
         var render = new Option<bool>("--render") { Description = "Also draw the level in a window and time it beside a plain raylib loop drawing the same" };
+        var benchSpin = new Option<bool>("--spin") { Description = "Measure the mini-game spinning, back to back, instead of a level" };
         var bench = new Command("bench", "Headless frame throughput and allocations per frame");
         bench.Add(benchLevel);
         bench.Add(render);
+        bench.Add(benchSpin);
         bench.SetAction(result => Read(result, out var code) is { } options
-            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render)), Console.Out, Console.Error)
+            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin)), Console.Out, Console.Error)
             : code);
         root.Add(bench);
 

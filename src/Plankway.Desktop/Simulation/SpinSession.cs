@@ -72,19 +72,35 @@ internal sealed class SpinSession : IDisposable
         return new SpinSession(scene, frameTime, screen, button);
     }
 
-    /// <summary>Presses Spin and runs frames until the last reel rests; then on until the screen is idle again.</summary>
-    public SpinResult? Spin(out string? problem)
+    /// <summary>No sequence running and no reel turning.</summary>
+    public bool Settled => !Screen.IsSequenceRunning && !Screen.AnyReelTurning;
+
+    /// <summary>Settled, the win animation over and the button on: a player would press again.</summary>
+    public bool Ready => Settled && !Screen._isAnimating && SpinButton.IsInteractable;
+
+    /// <summary>Presses Spin as a player does; false when the button is off.</summary>
+    public bool Press()
     {
         if (!SpinButton.IsInteractable)
+        {
+            return false;
+        }
+        _sawAnimation = false;
+        SpinButton.Click();
+        return true;
+    }
+
+    /// <summary>Presses Spin and runs frames until the last reel rests; then on until the screen is ready again.</summary>
+    public SpinResult? Spin(out string? problem)
+    {
+        if (!Press())
         {
             problem = "the spin button is off before the spin";
             return null;
         }
-        _sawAnimation = false;
-        SpinButton.Click();
         var frames = 0;
         var limit = (int)(StuckSeconds / _frameTime);
-        while (Screen.IsSequenceRunning || Screen.AnyReelTurning)
+        while (!Settled)
         {
             if (++frames > limit)
             {
@@ -101,7 +117,7 @@ internal sealed class SpinSession : IDisposable
         }
         var drawn = Screen._selectedObject is { } slot ? slot._slotType : MiniGameSlotType.None;
         var animation = _sawAnimation;
-        while (Screen._isAnimating || !SpinButton.IsInteractable)
+        while (!Ready)
         {
             if (++frames > limit)
             {
