@@ -75,8 +75,10 @@ for i in $(seq 0 15); do
   x2=$(echo "512 + 520 * c($c)" | bc -l); y2=$(echo "512 + 520 * s($c)" | bc -l)
   rays="$rays polygon 512,512 ${x1%.*},${y1%.*} ${x2%.*},${y2%.*}"
 done
-convert $big -fill '#FFFFFF' -draw "$rays" \
-  \( -size 1024x1024 radial-gradient:'#FFFFFF-#000000' \) -compose CopyOpacity -composite \
-  \( +clone -alpha extract -evaluate multiply 0.9 \) -alpha off -compose CopyOpacity -composite \
-  \( -size 1024x1024 xc:none -fill '#FFFFFFB0' -draw 'circle 512,512 512,300' -blur 0x60 \) -compose Over -composite \
+# A sunburst: white rays over darker gaps (the image's colour tints both), fading out towards the rim.
+convert -size 1024x1024 xc:'#B4B4B4' -fill white -draw "$rays" \
+  \( -size 1024x1024 xc:black -fill white -draw "$rays" -evaluate multiply 0.35 -evaluate add 65% \
+     \( -size 1024x1024 radial-gradient:white-black -level 0,80% \) -compose Multiply -composite \) \
+  -alpha off -compose CopyOpacity -composite \
   $shrink "$out/Shine.png"
+rm -f mask.tmp.png

@@ -39,11 +39,24 @@ public sealed class MiniGameScreenTests : IDisposable
 
     private void Seconds(double seconds) => _game.Step((int)Math.Round(seconds * FramesPerSecond));
 
-    /// <summary>Every prize drawn from now on is of this type.</summary>
+    /// <summary>
+    /// Every prize drawn from now on is of this type: it gets all the weight, and it becomes the draw reel's
+    /// first symbol (by trading type and picture with the first), which a second draw of 0 always picks.
+    /// </summary>
     private void OnlyPrize(MiniGameSlotType type)
     {
         MiniGameManager.Instance!._matchingProbability = 100;
         var reel = MiniGameManager.Instance._reelObject!.Owner;
+        var first = reel.GetChild(0).Get<Slot>()!;
+        for (var i = 0; i < reel.ChildCount; i++)
+        {
+            var slot = reel.GetChild(i).Get<Slot>()!;
+            if (slot._slotType == type && i > 0)
+            {
+                (slot._slotType, first._slotType) = (first._slotType, slot._slotType);
+                (slot._animationImage, first._animationImage) = (first._animationImage, slot._animationImage);
+            }
+        }
         for (var i = 0; i < reel.ChildCount; i++)
         {
             var slot = reel.GetChild(i).Get<Slot>()!;
@@ -149,15 +162,18 @@ public sealed class MiniGameScreenTests : IDisposable
         Assert.Equal(prize == Coin, burst.ActiveSelf);
         Assert.Equal(prize != Coin, winImage.ActiveSelf);
         Assert.Equal(prize != Coin, shine.ActiveSelf);
+        var before = shine.Placement.LocalEulerAngles.Z;
+        _game.Step(10);
         if (prize != Coin)
         {
             Assert.Equal("MiniGame/" + prize, winImage.Get<UIImage>()!.Texture);
-            var before = shine.Placement.LocalEulerAngles.Z;
-            _game.Step(10);
             Assert.Equal((before + 10f) % 360f, shine.Placement.LocalEulerAngles.Z, 2);
         }
 
-        Seconds(2.1);
+        Seconds(1.6);
+        Assert.True(_screen._isAnimating);
+        Assert.Equal(prize == Coin, burst.ActiveSelf);
+        Seconds(0.3);
         Assert.False(_screen._isAnimating);
         Assert.False(burst.ActiveSelf || winImage.ActiveSelf || shine.ActiveSelf);
         Assert.True(SpinButton.Interactable);
