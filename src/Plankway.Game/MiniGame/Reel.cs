@@ -163,8 +163,9 @@ public class Reel : Behaviour
     public void AdjustRandomSlot(MiniGameSlotType middleSlotType) => ArrangeByType(middleSlotType, storeMiddleType: false);
 
     /// <summary>
-    /// Ends whatever is left of a spin at once: no stop rule, no slow-down, every symbol back on a rest
-    /// position. Used when a new spin starts over a reel that still turns and when the screen is left.
+    /// Ends whatever is left of a spin at once: no stop rule, no slow-down, no bounce, every symbol back on
+    /// a rest position. Used when a new spin starts (over a reel that may still turn or bounce) and when
+    /// the screen is left.
     /// </summary>
     public void StopAtRest()
     {
@@ -172,6 +173,16 @@ public class Reel : Behaviour
         _lastReelSelectedType = MiniGameSlotType.None;
         CancelCall(nameof(SlowDownSpeed));
         speed = SpinSpeed;
+        for (var i = 0; i < Owner.ChildCount; i++)
+        {
+            var child = Owner.GetChild(i);
+            if (Tweens.IsTweening(child))
+            {
+                // Only the middle symbol bounces; caught half-way down it would be recorded as a rest position of its own.
+                Tweens.CancelAll(child);
+                SetLocalY(child, 0f);
+            }
+        }
         if (!spin)
         {
             return;

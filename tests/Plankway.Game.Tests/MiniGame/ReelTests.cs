@@ -178,6 +178,35 @@ public sealed class ReelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 2)]
+    [InlineData(false, 6)]
+    [InlineData(true, 3)]
+    public void Ending_a_spin_during_the_bounce_or_the_turn_leaves_a_full_set_of_rest_positions_for_the_next(bool turning, int frames)
+    {
+        var rig = new ReelRig();
+        if (turning)
+        {
+            // The last reel of a spin, its prize still far from the window.
+            rig.SetY(Gem, 300f);
+            rig.MakeStoppable(Gem, speed: 1f);
+        }
+        else
+        {
+            rig.Reel.SetSlotAsSelectedWithType(Gem, lastReel: false);
+        }
+        rig.Host.Step(frames);
+        Assert.Equal(turning, rig.Reel.spin);
+
+        rig.Reel.StopAtRest();
+        rig.Reel.CalcuateSlotPositions();
+
+        Assert.False(rig.Reel.spin);
+        Assert.False(rig.Reel.canStopLastReel);
+        Assert.Equal([-140, 140, 280, 420], rig.Reel._slotPositions.Order());
+        Assert.Equal([-140, 0, 140, 280, 420], rig.Heights().Order());
+    }
+
+    [Theory]
     [InlineData(12.5f, 12)]
     [InlineData(-12.5f, -12)]
     [InlineData(0.9f, null)]
