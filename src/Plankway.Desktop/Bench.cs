@@ -9,7 +9,7 @@ namespace Plankway.Desktop;
 /// steady state, for a scene shaped like a busy level (see <see cref="EngineBenchScene"/>); with
 /// <c>--level N</c> for that level of the game with the bot playing (<see cref="LevelBench"/>), and with
 /// <c>--render</c> also the frame time in a window beside a plain raylib loop drawing the same
-/// (<see cref="RenderBench"/>).
+/// (<see cref="RenderBench"/>); with <c>--spin</c> the mini-game spinning (<see cref="SpinBench"/>).
 /// </summary>
 internal static class Bench
 {
@@ -18,6 +18,10 @@ internal static class Bench
 
     public static int Run(HostOptions options, BenchRequest request, TextWriter output, TextWriter error)
     {
+        if (request.Spin)
+        {
+            return RunSpin(options, request, output, error);
+        }
         if (request.Level is not { } level)
         {
             if (request.Render)
@@ -46,6 +50,29 @@ internal static class Bench
         output.WriteLine(LevelBench.Describe(level, result));
         HeadlessBench.Print(result.Bench, output);
         return request.Render ? RenderBench.Run(options, level, output, error) : ExitCodes.Ok;
+    }
+
+    private static int RunSpin(HostOptions options, BenchRequest request, TextWriter output, TextWriter error)
+    {
+        if (request.Level is not null || request.Render)
+        {
+            error.WriteLine("error: --spin measures the mini-game headless; it takes neither --level nor --render");
+            return ExitCodes.Environment;
+        }
+        if (options.ContentDir is null)
+        {
+            error.WriteLine("error: no content folder to load the game from");
+            return ExitCodes.Environment;
+        }
+        var result = SpinBench.Run(options.ContentDir, options.DataDir, options.Seed);
+        if (result.Problem is not null)
+        {
+            error.WriteLine($"error: {result.Problem}");
+            return ExitCodes.Failed;
+        }
+        output.WriteLine(SpinBench.Describe(result));
+        HeadlessBench.Print(result.Frames, output);
+        return ExitCodes.Ok;
     }
 
     private static int RunEngineScene(HostOptions options, TextWriter output)

@@ -28,6 +28,7 @@ public sealed class ClassWideState
         InputController.ResetForTests();
         ApplicationQuit.ResetForTests();
         Level.ResetForTests();
+        MiniGameManager.ResetForTests();
         Analytics.ResetForTests();
         SocialNetwork.ResetForTests();
         HapticsLibrary.Backend = null;

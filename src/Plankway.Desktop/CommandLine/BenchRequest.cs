@@ -3,4 +3,5 @@ namespace Plankway.Desktop.CommandLine;
 /// <summary>What `plankway bench` was asked for, beside the common options.</summary>
 /// <param name="Level">A level of the game to measure with the bot playing, or null for the engine's own bench scene.</param>
 /// <param name="Render">Also measure drawing that level in a window, beside a plain raylib loop drawing the same.</param>
-internal sealed record BenchRequest(int? Level, bool Render);
+/// <param name="Spin">Measure the mini-game spinning instead of a level.</param>
+internal sealed record BenchRequest(int? Level, bool Render, bool Spin = false);

@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Plankway.Desktop.CommandLine;
 
-/// <summary>The `plankway` command line: play by default, plus screenshot, validate, simulate and bench.</summary>
+/// <summary>The `plankway` command line: play by default, plus screenshot, validate, simulate, spin and bench.</summary>
 internal static class PlankwayCommandLine
 {
     public static RootCommand Build()
@@ -91,13 +91,25 @@ internal static class PlankwayCommandLine
             : code);
         root.Add(simulate);
 
+        var spinCount = new Option<int>("--count") { Description = "How many spins to play", DefaultValueFactory = _ => 1 };
+        var matching = new Option<int?>("--matching") { Description = "Chance of a prize in percent, 0 to 100 (default: the scene's own)" };
+        var spin = new Command("spin", "Play the mini-game headless and print one JSON line per spin");
+        spin.Add(spinCount);
+        spin.Add(matching);
+        spin.SetAction(result => Read(result, out var code) is { } options
+            ? SpinCommand.Run(options, new SpinRequest(result.GetValue(spinCount), result.GetValue(matching)), Console.Out, Console.Error)
+            : code);
+        root.Add(spin);
+
         var benchLevel = new Option<int?>("--level") { Description = "Measure this level of the game with the bot playing it" };
         var render = new Option<bool>("--render") { Description = "Also draw the level in a window and time it beside a plain raylib loop drawing the same" };
+        var benchSpin = new Option<bool>("--spin") { Description = "Measure the mini-game spinning, back to back, instead of a level" };
         var bench = new Command("bench", "Headless frame throughput and allocations per frame");
         bench.Add(benchLevel);
         bench.Add(render);
+        bench.Add(benchSpin);
         bench.SetAction(result => Read(result, out var code) is { } options
-            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render)), Console.Out, Console.Error)
+            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin)), Console.Out, Console.Error)
             : code);
         root.Add(bench);
 

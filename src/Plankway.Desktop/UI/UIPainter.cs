@@ -221,17 +221,17 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
                 }
                 BindTexture(id);
                 var span = item.Image?.FillAmount ?? 1f;
-                UIQuads.Rectangle(item.Rect, item.CornerRadius, span, top, bottom, UIShader.TexturedMode);
+                UIQuads.Rectangle(item.Rect, item.CornerRadius, span, top, bottom, UIShader.TexturedMode, item.Rotation);
             }
             else
             {
-                UIQuads.Rectangle(item.Rect, item.CornerRadius, 0f, top, bottom, item.CornerRadius > 0f ? UIShader.PlainMode : UIShader.FlatMode);
+                UIQuads.Rectangle(item.Rect, item.CornerRadius, 0f, top, bottom, item.CornerRadius > 0f ? UIShader.PlainMode : UIShader.FlatMode, item.Rotation);
             }
             Stats.Quads++;
         }
         if (item.OutlineWidth > 0f && item.OutlineColor.a > 0f)
         {
-            UIQuads.Rectangle(item.Rect, item.CornerRadius, item.OutlineWidth, item.OutlineColor, item.OutlineColor, UIShader.PlainMode);
+            UIQuads.Rectangle(item.Rect, item.CornerRadius, item.OutlineWidth, item.OutlineColor, item.OutlineColor, UIShader.PlainMode, item.Rotation);
             Stats.Quads++;
         }
     }

@@ -16,7 +16,8 @@ internal static class UIQuads
     /// the edge, or textured (<paramref name="mode"/> <see cref="UIShader.TexturedMode"/>, with the share
     /// of the texture's width shown in <paramref name="outline"/>). The colour runs from top to bottom.
     /// </summary>
-    public static void Rectangle(in UIRectangle rect, float radius, float outline, Color top, Color bottom, int mode)
+    public static void Rectangle(in UIRectangle rect, float radius, float outline, Color top, Color bottom, int mode,
+        float rotation = 0f)
     {
         // Rounded and outlined shapes smooth their edge over a pixel beyond the rectangle; flat ones have none.
         var padding = mode == UIShader.FlatMode ? 0f : UIShader.EdgePadding;
@@ -32,10 +33,13 @@ internal static class UIQuads
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(parameters.X, parameters.Y, parameters.Z);
-        Corner(topColor, -hw, -hh, cx, cy, length);
-        Corner(bottomColor, -hw, hh, cx, cy, length);
-        Corner(bottomColor, hw, hh, cx, cy, length);
-        Corner(topColor, hw, -hh, cx, cy, length);
+        // Anticlockwise as seen, with the screen's y pointing down.
+        var cos = rotation == 0f ? 1f : MathF.Cos(rotation);
+        var sin = rotation == 0f ? 0f : MathF.Sin(rotation);
+        Corner(topColor, -hw, -hh, cx, cy, length, cos, sin);
+        Corner(bottomColor, -hw, hh, cx, cy, length, cos, sin);
+        Corner(bottomColor, hw, hh, cx, cy, length, cos, sin);
+        Corner(topColor, hw, -hh, cx, cy, length, cos, sin);
         Rlgl.End();
     }
 
@@ -62,10 +66,11 @@ internal static class UIQuads
 
     private static byte Channel(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private static void Corner(Raylib_cs.Color color, float dx, float dy, float cx, float cy, float length)
+    private static void Corner(Raylib_cs.Color color, float dx, float dy, float cx, float cy, float length, float cos, float sin)
     {
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // The shader works in the rectangle's own frame, so only the corner's place on screen turns.
         Rlgl.TexCoord2f(dx, dy);
-        Rlgl.Vertex3f(cx + dx, cy + dy, length);
+        Rlgl.Vertex3f(cx + dx * cos + dy * sin, cy - dx * sin + dy * cos, length);
     }
 }

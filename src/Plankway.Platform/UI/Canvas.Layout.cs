@@ -217,6 +217,7 @@ public sealed partial class Canvas
                 OutlineWidth = outlineWidth,
                 CornerRadius = MathF.Max(0f, radius),
                 Texture = image.Texture,
+                Rotation = TurnAboutZ(image.Owner.Placement.LocalRotation),
             });
         }
         else if (graphic is UIText text)
@@ -242,6 +243,17 @@ public sealed partial class Canvas
                 ShadowOffset = new Vector2(shadow.X * space.Scale.X * Scale, -shadow.Y * space.Scale.Y * Scale),
             });
         }
+    }
+
+    /// <summary>An object's own turn about its z axis, in radians: where its x axis points in the x-y plane.</summary>
+    private static float TurnAboutZ(Quaternion rotation)
+    {
+        if (rotation == Quaternion.Identity)
+        {
+            return 0f;
+        }
+        var x = Vector3.Transform(Vector3.UnitX, rotation);
+        return MathF.Atan2(x.Y, x.X);
     }
 
     private struct Frame

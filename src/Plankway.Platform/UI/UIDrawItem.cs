@@ -42,6 +42,12 @@ public readonly struct UIDrawItem
     /// <summary>Corner radius in pixels, no more than half the shorter side.</summary>
     public float CornerRadius { get; init; }
 
+    /// <summary>
+    /// How far an image is turned about its rectangle's centre, in radians, anticlockwise as seen
+    /// (the object's own turn about z); 0 for upright.
+    /// </summary>
+    public float Rotation { get; init; }
+
     /// <summary>Texture name of an image, or null.</summary>
     public string? Texture { get; init; }
 

@@ -10,8 +10,9 @@ namespace Plankway.Platform.UI;
 /// <see cref="Placement.LocalPosition"/> x and y are the offset of the pivot from where the anchors
 /// put it, and its <see cref="Placement.LocalScale"/> x and y scale the rectangle and everything
 /// below it about the pivot, so the engine's position, height and scale tweens move UI as they move
-/// anything else. Rotation is not applied to UI. An object under a canvas without a UIRect fills its
-/// parent's rectangle.
+/// anything else. Rotation does not enter the layout: rectangles, clips and hits stay upright, and only
+/// an image is drawn turned by its own object's rotation about z (a spinning shine, a tumbling coin).
+/// An object under a canvas without a UIRect fills its parent's rectangle.
 /// <para>The computed rectangles are refreshed by the canvas every frame: before the pointer events
 /// and again after the tweens, before the painter draws (<see cref="Canvas.UpdateLayout"/> does it at once).</para>
 /// </summary>

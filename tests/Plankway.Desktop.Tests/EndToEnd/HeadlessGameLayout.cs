@@ -47,6 +47,17 @@ internal sealed class HeadlessGameLayout : IDisposable
     /// <summary>The slider whose change calls <paramref name="method"/> on a screen, laid out.</summary>
     public UISlider Slider(UIManager.UIs screen, string method) => Find<UISlider>(screen, method, s => s.OnValueChanged);
 
+    /// <summary>The pixel rectangle (y down) of the object at a path of names below a screen, e.g. "Card/Cabinet/Reel2".</summary>
+    public UIRectangle Rect(UIManager.UIs screen, string path)
+    {
+        _manager.ShowScreen(screen);
+        _host.Step(SettleFrames);
+        var frame = _manager.Frame!;
+        var found = frame.GetScreen(frame.VisibleScreenId!)!.Find(path)
+            ?? throw new InvalidOperationException($"{frame.VisibleScreenId}: nothing at {path}");
+        return found.Get<UIRect>()!.ScreenRect;
+    }
+
     public void Dispose()
     {
         // Its screen manager listens to the game's class-wide events until it is destroyed.

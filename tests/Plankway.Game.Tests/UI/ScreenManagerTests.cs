@@ -89,14 +89,16 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(0f, _game.TimeScale);
     }
 
+    // The mini-game's close button goes to the main menu without a sound of its own.
     [Theory]
-    [InlineData(UIs.Setting, UIs.MainMenu)]
-    [InlineData(UIs.Shop, UIs.MainMenu)]
-    [InlineData(UIs.Lose, UIs.MainMenu)]
-    [InlineData(UIs.LevelUp, UIs.MainMenu)]
-    [InlineData(UIs.Exit, UIs.MainMenu)]
-    [InlineData(UIs.Back, UIs.HUD)]
-    public void Escape_on_a_screen_does_what_its_home_or_close_control_does(UIs shown, UIs next)
+    [InlineData(UIs.Setting, UIs.MainMenu, 1)]
+    [InlineData(UIs.Shop, UIs.MainMenu, 1)]
+    [InlineData(UIs.Lose, UIs.MainMenu, 1)]
+    [InlineData(UIs.LevelUp, UIs.MainMenu, 1)]
+    [InlineData(UIs.Exit, UIs.MainMenu, 1)]
+    [InlineData(UIs.Back, UIs.HUD, 1)]
+    [InlineData(UIs.MiniGame, UIs.MainMenu, 0)]
+    public void Escape_on_a_screen_does_what_its_home_or_close_control_does(UIs shown, UIs next, int taps)
     {
         _game.Step();
         _game.Manager.ShowScreen(shown);
@@ -105,7 +107,7 @@ public sealed class ScreenManagerTests : IDisposable
         _game.PressEscape();
 
         Assert.Equal(next, _game.Manager.activeScreen);
-        Assert.Equal(1, _game.Taps);
+        Assert.Equal(taps, _game.Taps);
         Assert.Equal(1f, _game.TimeScale);
     }
 
