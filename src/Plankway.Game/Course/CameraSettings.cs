@@ -47,6 +47,7 @@ public class CameraSettings : Behaviour
     /// <summary>Its world position and orientation are the camera's starting pose.</summary>
     public SceneObject? originalPositionObject;
 
+    /// <summary>The runner the win turn goes round; the rig is brought over it when the win move starts.</summary>
     public SceneObject? _targetObject;
 
     /// <summary>Set when the win spin starts; nothing clears it.</summary>
@@ -108,11 +109,38 @@ public class CameraSettings : Behaviour
         }
         _winning = true;
         _glided = false;
+        CentreOnTarget(keepCamera: true);
         _arm = float.PositiveInfinity;
         _elevation = float.NaN;
         _lookAtWin = _camera.Placement.LocalRotation;
         // The full glide even from the viewpoint itself, so the spin always starts 0.3 s after the win.
         Tweens.Position(_camera.Owner, winReferencePositionObject.Placement.Position, GlideSeconds).OnComplete(_startRotation);
+    }
+
+    /// <summary>
+    /// The turn goes round the rig, so the rig stands where the winner stands: a rig that only follows its
+    /// runner along the course (the joystick avatar's) would otherwise swing the camera through the
+    /// avatar at its side, or leave behind an avatar that still takes a step. When the move starts the
+    /// camera stays where it is, and the glide starts from there; after that it rides along.
+    /// </summary>
+    private void CentreOnTarget(bool keepCamera)
+    {
+        if (_targetObject is not { IsAlive: true } target || _camera is null || !ReferenceEquals(_camera.Owner.Parent, Owner))
+        {
+            return;
+        }
+        var offset = target.Placement.Position - Placement.Position;
+        offset.Y = 0f;
+        if (offset.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        var cameraAt = _camera.Placement.Position;
+        Placement.Position += offset;
+        if (keepCamera)
+        {
+            _camera.Placement.Position = cameraAt;
+        }
     }
 
     private void StartRotation()
@@ -137,6 +165,7 @@ public class CameraSettings : Behaviour
         {
             return;
         }
+        CentreOnTarget(keepCamera: false);
         var camera = _camera.Placement;
         // Where the move itself puts the camera: gliding, wherever the tween has put it this frame; after
         // that the viewpoint, which turns with the rig. It looks the way it looked when the win began.
