@@ -9,6 +9,9 @@ internal sealed class UIFontFace
 {
     public const char Fallback = '?';
 
+    /// <summary>The narrowest word gap the UI draws, in ems.</summary>
+    public const float MinSpaceEm = 0.46f;
+
     private readonly char[] _drawAs = new char[char.MaxValue + 1];
     private readonly ushort[] _advance = new ushort[char.MaxValue + 1];
 
@@ -26,6 +29,9 @@ internal sealed class UIFontFace
             _drawAs[c] = (char)c;
             _advance[c] = (ushort)metrics.Advance(metrics.GlyphIndex(c));
         }
+        // The UI face's own space is narrow beside its round letters: next to a digit with wide side
+        // bearings ("V 1 B 1") it reads as no gap at all. A word gap of at least MinSpaceEm keeps words apart.
+        _advance[' '] = (ushort)Math.Max(_advance[' '], (int)MathF.Ceiling(MinSpaceEm * metrics.UnitsPerEm));
         // A tab or a no-break space reads as a plain space.
         _drawAs['\t'] = ' ';
         _advance['\t'] = _advance[' '];

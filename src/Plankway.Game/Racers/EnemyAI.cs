@@ -25,6 +25,7 @@ public class EnemyAI : Behaviour
     private const float RecoveredSpeed = 7f;
     private const float RecoverySeconds = 0.5f;
     private const float FinishDelay = 0.5f;
+    private const float SideStepTime = 0.25f;
     private const float SplashDelay = 0.3f;
 
     /// <summary>Speed along the path on ground; a hit leaves it at 7 whatever it was.</summary>
@@ -94,6 +95,7 @@ public class EnemyAI : Behaviour
     private readonly Action _landingCheck;
     private readonly Action _fall;
     private readonly Action _finish;
+    private readonly FinishSpacing _spacing = new();
     private readonly Action<float> _writeMoveSpeed;
 
     // Which path and stack the subscriptions went to, so that they come off the same ones.
@@ -302,6 +304,12 @@ public class EnemyAI : Behaviour
     private void StopAndDance()
     {
         startRunning = false;
+        // A runner that stops where another already dances steps aside first.
+        var spot = _spacing.SpotFor(this);
+        if (spot != Placement.Position)
+        {
+            Tweens.Position(Owner, spot, SideStepTime);
+        }
         stackController?.Owner.SetActive(false);
         if (animator is not null)
         {

@@ -38,6 +38,8 @@ public class PlayerController : Behaviour
     private const float WaterAnimationSpeed = 1.2f;
     private const float RotationFollow = 0.25f;
     private const float FinishDelay = 0.5f;
+
+    private readonly FinishSpacing _spacing = new();
     private const float ReturnToGroundTime = 0.5f;
     private const float SplashDelay = 0.3f;
 
@@ -344,6 +346,7 @@ public class PlayerController : Behaviour
 
     private void DanceOnGround()
     {
+        StandClear();
         FaceCamera();
         animator?.SetTrigger(WaveDanceTrigger);
         animator?.SetLayerWeight(CarryingLayer, 0f);
@@ -377,12 +380,19 @@ public class PlayerController : Behaviour
     private void LevelFinisher(bool win)
     {
         startRunning = false;
+        StandClear();
         stackController?.Owner.SetActive(false);
         FaceCamera();
         animator?.SetTrigger(win ? WaveDanceTrigger : SadIdleTrigger);
         animator?.SetLayerWeight(CarryingLayer, 0f);
         GameManager.Instance?.LevelUpgraded();
     }
+
+    /// <summary>
+    /// At once, before the win move takes the camera (which rides with this runner): a side step off an
+    /// AI runner already dancing where this one stopped.
+    /// </summary>
+    private void StandClear() => Placement.Position = _spacing.SpotFor(this);
 
     private void HitReaction()
     {

@@ -29,6 +29,12 @@ public sealed class FontMetricsTests
         var pixelsPerUnit = rasterSize / (float)(Face.Metrics.Ascender - Face.Metrics.Descender);
         foreach (var g in glyphs)
         {
+            if (g.Codepoint == ' ')
+            {
+                // The word gap is ours, wider than the font's: it is never drawn, only advanced over.
+                Assert.True(Face.AdvanceUnits(' ') * pixelsPerUnit >= g.Advance);
+                continue;
+            }
             // The rasteriser cuts its advances to whole pixels; ours keep the fraction.
             var ours = Face.AdvanceUnits((char)g.Codepoint) * pixelsPerUnit;
             Assert.True(g.Advance <= ours + 1e-3f && ours - g.Advance < 1f,
@@ -36,6 +42,17 @@ public sealed class FontMetricsTests
         }
         var h = glyphs.Single(g => g.Codepoint == 'H');
         Assert.Equal(UIGlyphAtlas.RasterAscent(Face, rasterSize), h.OffsetY + h.Height);
+    }
+
+    [Theory]
+    [InlineData("V 1 B 1", "V1B1")]
+    [InlineData("Win! On", "Win!On")]
+    public void A_space_is_a_gap_wider_than_the_letter_gaps_beside_it(string spaced, string tight)
+    {
+        var measurer = new FontTextMeasurer(new UIFontLibrary(FontsFolder, new GameLog(sink: null)));
+        var spaces = spaced.Length - tight.Length;
+        var gap = (measurer.MeasureWidth(spaced, UIText.DefaultFont, 100f) - measurer.MeasureWidth(tight, UIText.DefaultFont, 100f)) / spaces;
+        Assert.True(gap >= UIFontFace.MinSpaceEm * 100f - 0.01f, $"a space in \"{spaced}\" is {gap:0.0} px at 100 px");
     }
 
     [Fact]

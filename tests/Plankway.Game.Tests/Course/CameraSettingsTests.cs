@@ -74,6 +74,44 @@ public sealed class CameraSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_banner_between_the_win_viewpoint_and_the_runner_is_kept_off_the_camera_which_still_looks_at_the_runner()
+    {
+        var scene = _course.Scene;
+        var rig = scene.CreateObject("RunnerRig");
+        rig.SetActive(false);
+        rig.Placement.Position = new Vector3(20f, 0f, 0f);
+        var settings = rig.Add<CameraSettings>();
+        var camera = scene.CreateObject("RunnerCamera", rig).Add<Camera>();
+        camera.Placement.LocalPosition = new Vector3(0f, 8.8f, -12.4f);
+        camera.Placement.LocalEulerAngles = new Vector3(28f, 0f, 0f);
+        var win = scene.CreateObject("WinSpot", rig);
+        win.Placement.LocalPosition = new Vector3(0f, 4.4f, -6.4f);
+        settings._camera = camera;
+        settings.winReferencePositionObject = win;
+        // A finish banner 3 m behind the runner, at the height the line from the viewpoint passes.
+        var banner = scene.CreateObject("Banner");
+        banner.Add<MeshRenderer>();
+        banner.Placement.Position = new Vector3(20f, 2.6f, -3f);
+        banner.Placement.LocalScale = new Vector3(14f, 0.9f, 0.12f);
+        rig.SetActive(true);
+
+        CustomEventManager.LevelCompleted();
+        StepSeconds(0.5f);
+
+        var eye = camera.Placement.Position;
+        var runner = new Vector3(20f, 1f, 0f);
+        // Not against the banner, not behind it, and the runner still in the middle of the picture.
+        var toBanner = Vector3.Transform(eye, Inverse(banner.Placement.LocalToWorld));
+        var nearest = Vector3.Transform(Vector3.Clamp(toBanner, new Vector3(-0.5f), new Vector3(0.5f)), banner.Placement.LocalToWorld);
+        Assert.True(Vector3.Distance(eye, nearest) >= CameraSettings.Clearance - 1e-3f, $"the camera at {eye} is {Vector3.Distance(eye, nearest):0.00} m from the banner");
+        Assert.Equal(1f, CameraClearance.Entry(banner.Placement.LocalToWorld, new Vector3(-0.5f), new Vector3(0.5f), runner, eye, 0f));
+        Assert.True(MathX.Angle(camera.Placement.Rotation, Rotations.LookRotation(runner - eye)) < 1f);
+        Assert.True(Vector3.Distance(eye, runner) > CameraSettings.MinArm - 1e-3f);
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    [Fact]
     public void Already_at_the_viewpoint_the_spin_still_waits_the_whole_glide()
     {
         _camera.Placement.Position = WinAt;

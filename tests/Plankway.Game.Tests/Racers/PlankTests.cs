@@ -39,9 +39,9 @@ public sealed class PlankTests : IDisposable
     }
 
     /// <summary>A runner with a stack of <paramref name="planks"/> planks on its back and a bridge builder whose spot is ahead, low and turned.</summary>
-    private (SceneObject Runner, StackController Stack, PathCreator Builder) Runner(int planks)
+    private (SceneObject Runner, StackController Stack, PathCreator Builder) Runner(int planks, SceneObject? parent = null)
     {
-        var runner = Scene.CreateObject("Runner");
+        var runner = Scene.CreateObject("Runner", parent);
         runner.Placement.Position = new Vector3(-3, 0.5f, 12);
         runner.Placement.LocalEulerAngles = new Vector3(0, 75, 0);
         var stack = Scene.CreateObject("Stack", runner).Add<StackController>();
@@ -104,6 +104,47 @@ public sealed class PlankTests : IDisposable
 
         Assert.Null(plank.Parent);
         AssertClose(spotPosition, plank.Placement.Position);
+    }
+
+    [Fact]
+    public void Bridges_of_different_runners_laid_in_one_place_never_share_a_height()
+    {
+        var level = LevelRoot().Owner;
+        // Three runners of one level, made with it, every builder's spot in the same place in the world.
+        var runners = new[] { Runner(4, level), Runner(4, level), Runner(4, level) };
+        var heights = new List<(int Runner, float Y)>();
+        for (var r = 0; r < runners.Length; r++)
+        {
+            for (var n = 0; n < 3; n++)
+            {
+                var plank = runners[r].Stack.GetPlank()!;
+                runners[r].Builder.PlacePlank(plank.Placement);
+                _host.Step(12); // past the pop-up
+                heights.Add((r, plank.Placement.Position.Y));
+            }
+        }
+
+        var spotY = runners[0].Builder.plankParent!.Position.Y;
+        // The first runner's first plank is right at its spot, and nothing rises above the spot.
+        Assert.Equal(spotY, heights[0].Y, 4);
+        for (var i = 0; i < heights.Count; i++)
+        {
+            Assert.True(heights[i].Y <= spotY + 1e-4f, $"plank {i} is above the spot");
+            for (var j = i + 1; j < heights.Count; j++)
+            {
+                var apart = MathF.Abs(heights[i].Y - heights[j].Y);
+                if (heights[i].Runner != heights[j].Runner)
+                {
+                    // Far enough apart for the depth buffer at any distance the camera looks from.
+                    Assert.True(apart >= 0.003f, $"planks {i} and {j} of runners {heights[i].Runner} and {heights[j].Runner} are {apart} m apart");
+                }
+                else if (j == i + 1)
+                {
+                    Assert.True(apart >= 0.003f, $"planks {i} and {j} of one bridge lie in one plane");
+                }
+            }
+        }
+        Assert.Equal([0, 1, 2], runners.Select(r => r.Builder.Lane));
     }
 
     // step = 5 / index: 10 moves 0.5 towards the goal, 2 moves 2.5, 0 lands at once.

@@ -44,9 +44,10 @@ public sealed class PlayerBridgeTests : IDisposable
         {
             Assert.Same(_race.Level.Owner, plank.Parent);
         }
-        // Laid at the builder's spot, which never moved (the runner stands still).
+        // Laid at the builder's spot, which never moved (the runner stands still); every second plank a hair lower.
         var spot = Runner.pathCreator!.plankParent!.Position;
-        Assert.True(Vector3.Distance(spot, laid[3].Placement.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(spot, laid[2].Placement.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(spot - new Vector3(0f, PathCreator.StaggerDrop, 0f), laid[3].Placement.Position) < 1e-4f);
         // With the last one laid, the next bridge step finds nothing and jumps.
         Assert.True(Runner.isJumping);
     }
