@@ -209,14 +209,19 @@ public class CameraSettings : Behaviour
     /// <summary>The lowest elevation, from <paramref name="from"/> up in steps, at which the camera's line to the pivot is clear; <paramref name="from"/> when none is.</summary>
     private static float LowestClear(Scene scene, Vector3 pivot, Vector2 bearing, float length, float from, SceneObject subject, float clearance)
     {
-        for (var e = from; e <= MaxElevation + 1e-4f; e += ElevationStep)
+        // The steps end on the highest elevation itself, whatever height they start from: that is the
+        // one that clears a banner the runner stands just past.
+        for (var e = MathF.Min(from, MaxElevation); ; e = MathF.Min(e + ElevationStep, MaxElevation))
         {
             if (CameraClearance.ClearFraction(scene, pivot, Along(pivot, bearing, length, e), subject, clearance) >= 1f)
             {
                 return e;
             }
+            if (e >= MaxElevation)
+            {
+                return from;
+            }
         }
-        return from;
     }
 
     private static Vector3 Along(Vector3 pivot, Vector2 bearing, float length, float elevation)

@@ -101,6 +101,30 @@ public sealed class JoystickLevelTests : IDisposable
         Assert.True(fall.HasFallen || avatar.Placement.Position.Z > firstCrossing + 6f, "the avatar did not get across");
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_win_turn_keeps_its_distance_from_the_avatar_all_the_way_round(int number)
+    {
+        var avatar = StartPlaying(number);
+        var goal = Level.Instance!.Owner.Find("Goal")!.Placement.Position;
+        // Step up to the goal as a walk would, frame by frame.
+        for (var z = goal.Z - 1.5f; z < goal.Z + 1f && _game.Screen == UIManager.UIs.HUD; z += 0.1f)
+        {
+            avatar.Placement.Position = new Vector3(goal.X, 0f, z);
+            _game.Host.Step();
+        }
+        Assert.Equal(UIManager.UIs.LevelUp, _game.Screen);
+
+        var camera = _game.Scene.Rendering.MainCamera!.Placement;
+        var nearest = float.MaxValue;
+        for (var frame = 0; frame < 60 * 6; frame++)
+        {
+            _game.Host.Step();
+            nearest = MathF.Min(nearest, Vector3.Distance(camera.Position, avatar.Placement.Position));
+        }
+        Assert.True(nearest > 5f, $"the camera came within {nearest:0.0} m of the avatar");
+    }
+
     [Fact]
     public void Holding_up_walks_the_avatar_towards_the_goal_and_its_camera_follows()
     {
