@@ -19,6 +19,8 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 {
     public const string FontFileName = "Comfortaa-Bold.ttf";
 
+    private const int SpareBatchesAhead = 64;
+
     private static readonly Material FallbackMaterial = new("Default");
 
     // Near batches first: what they cover is then rejected by the depth test before any shading.
@@ -65,6 +67,13 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         };
         _meshes = new GpuMeshCache(log);
         _textures = new TextureCache(log, contentFolder);
+        // Every texture a material can name, now: the first plank drawn mid-race would otherwise paint one.
+        _textures.PrepareAll();
+        // Looks come and go (a shattered pane, a colour tween): batches for them are taken from a pile made now.
+        for (var i = 0; i < SpareBatchesAhead; i++)
+        {
+            _spareBatches.Push(new DrawBatch(default));
+        }
         _text = new WorldTextRenderer(contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName), log);
         _particles = new ParticleDrawer();
     }
@@ -96,6 +105,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Stats.Reset();
         var world = scene.Rendering;
         var camera = world.MainCamera;
+        _meshes.PrepareNewRoots(scene, _frame);
         Raylib.BeginDrawing();
         // With fog the clear colour is the fog's (what lies below the horizon); the sky is painted above it.
         var settings = world.Settings;
