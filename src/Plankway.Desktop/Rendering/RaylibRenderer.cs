@@ -23,6 +23,10 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private static readonly Material FallbackMaterial = new("Default");
 
+    // A comparison of our own: sorting by the items' IComparable makes the runtime's default comparer the
+    // first time see-through things show, an allocation in the middle of a race.
+    private static readonly Comparison<BlendedItem> BlendedOrder = static (a, b) => a.CompareTo(b);
+
     // Near batches first: what they cover is then rejected by the depth test before any shading.
     private static readonly Comparison<DrawBatch> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
 
@@ -403,7 +407,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private void DrawBlended(RenderWorld world, Vector3 cameraRight, Vector3 cameraUp)
     {
-        _blended.AsSpan(0, _blendedCount).Sort();
+        _blended.AsSpan(0, _blendedCount).Sort(BlendedOrder);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         // Texts and particles that follow one another share raylib's batch; a different kind ends the run.
