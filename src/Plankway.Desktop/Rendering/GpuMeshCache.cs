@@ -38,6 +38,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 _primitives[(int)shape] = Upload(PrimitiveGeometry.Build(shape));
             }
         }
+        // The first unload costs a small allocation (raylib's entry point is bound on first use): paid
+        // here, once, rather than in the sweep that frees a gate's pieces mid-race.
+        Unload(Upload(PrimitiveGeometry.Build(PrimitiveShape.Cube)));
     }
 
     public int RuntimeMeshCount => _runtime.Count;
