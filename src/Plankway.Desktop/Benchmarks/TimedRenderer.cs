@@ -14,10 +14,15 @@ internal sealed class TimedRenderer : ISceneRenderer
     /// <summary>Milliseconds the last draw took, the picture's swap to the screen included.</summary>
     public double LastDrawMs { get; private set; }
 
+    /// <summary>Managed bytes the last draw allocated on this thread, to tell drawing's from the game's.</summary>
+    public long LastDrawBytes { get; private set; }
+
     public void Draw(Scene scene)
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
         _inner.Draw(scene);
         LastDrawMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        LastDrawBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 }

@@ -12,7 +12,13 @@ internal sealed class DrawBatch
 
     public DrawKey Key { get; set; }
 
-    public Matrix4x4[] Transforms = new Matrix4x4[8];
+    /// <summary>
+    /// Room for more instances than one look gathers on the game's busiest levels (64 at most): growing
+    /// mid-race would allocate in the frame a gate's pieces or a crowd of runners first come into view.
+    /// </summary>
+    public const int StartCapacity = 128;
+
+    public Matrix4x4[] Transforms = new Matrix4x4[StartCapacity];
 
     public int Count;
 

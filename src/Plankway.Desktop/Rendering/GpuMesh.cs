@@ -20,4 +20,7 @@ internal sealed class GpuMesh
     public long LastUsedFrame;
 
     public bool IsLoaded;
+
+    /// <summary>The renderer it was uploaded ahead for, while still switched off; kept while that renderer lives.</summary>
+    public Plankway.Platform.Rendering.MeshRenderer? PreparedFor;
 }

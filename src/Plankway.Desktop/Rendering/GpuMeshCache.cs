@@ -1,15 +1,19 @@
 using System.Numerics;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Rendering;
+using Plankway.Platform.Scene;
 using Raylib_cs;
 using Mesh = Plankway.Platform.Rendering.Mesh;
 
 namespace Plankway.Desktop.Rendering;
 
 /// <summary>
-/// Uploads each mesh once: the built-in shapes when the renderer starts, run-time meshes the first
+/// Uploads each mesh once: the built-in shapes when the renderer starts, run-time meshes as soon as an
+/// object carrying one appears in the scene, switched on or not (a pane's pieces are cut when its level
+/// comes up and wait switched off: uploading them at the break would stall that frame), else the first
 /// time they are drawn (kept in <see cref="Mesh.HostData"/>). Run-time meshes nobody drew for a while
-/// (the pieces of a shattered pane after they are gone) are freed again.
+/// (the pieces of a shattered pane after they are gone) are freed again; one uploaded ahead stays as
+/// long as its renderer lives.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -20,6 +24,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly List<GpuMesh> _runtime = new();
     private readonly List<Mesh> _runtimeOwners = new();
     private readonly GameLog _log;
+    private readonly HashSet<SceneObject> _seenRoots = new();
+    private readonly List<MeshRenderer> _found = new();
     private long _lastSweep;
 
     public GpuMeshCache(GameLog log)
@@ -32,6 +38,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 _primitives[(int)shape] = Upload(PrimitiveGeometry.Build(shape));
             }
         }
+        // The first unload costs a small allocation (raylib's entry point is bound on first use): paid
+        // here, once, rather than in the sweep that frees a gate's pieces mid-race.
+        Unload(Upload(PrimitiveGeometry.Build(PrimitiveShape.Cube)));
     }
 
     public int RuntimeMeshCount => _runtime.Count;
@@ -60,6 +69,44 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return uploaded;
     }
 
+    /// <summary>
+    /// Uploads the run-time meshes under scene roots not seen before, switched-off objects included. A
+    /// look at each root a frame: cheap, and nothing allocated once the set of roots has grown to size.
+    /// </summary>
+    public void PrepareNewRoots(Scene scene, long frame)
+    {
+        var count = scene.RootCount;
+        if (_seenRoots.Count > count * 2 + 64)
+        {
+            // Forget roots that are gone, keeping the ones still there as seen.
+            _seenRoots.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                _seenRoots.Add(scene.GetRoot(i));
+            }
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var root = scene.GetRoot(i);
+            if (!_seenRoots.Add(root))
+            {
+                continue;
+            }
+            _found.Clear();
+            root.GetAllInChildren(_found, includeInactive: true);
+            for (var r = 0; r < _found.Count; r++)
+            {
+                var renderer = _found[r];
+                if (renderer.Mesh is { Shape: PrimitiveShape.Custom } mesh && Get(mesh, frame) is { } gpu && !renderer.IsActiveAndEnabled)
+                {
+                    gpu.PreparedFor = renderer;
+                }
+            }
+        }
+        _found.Clear();
+    }
+
     /// <summary>Frees run-time meshes that have not been drawn for a while; cheap to call every frame.</summary>
     public void Sweep(long frame)
     {
@@ -71,7 +118,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (var i = _runtime.Count - 1; i >= 0; i--)
         {
             var gpu = _runtime[i];
-            if (frame - gpu.LastUsedFrame < UnusedFramesBeforeFree)
+            if (frame - gpu.LastUsedFrame < UnusedFramesBeforeFree
+                || (gpu.PreparedFor is { IsAlive: true } holder && ReferenceEquals(holder.Mesh, _runtimeOwners[i])))
             {
                 continue;
             }

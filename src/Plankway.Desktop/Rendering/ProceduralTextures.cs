@@ -11,7 +11,10 @@ internal static class ProceduralTextures
 {
     public const int Size = 256;
 
-    public static bool IsKnown(string name) => name is "water" or "checker" or "wood" or "sand" or "grass";
+    /// <summary>Every texture painted here, by name.</summary>
+    public static IReadOnlyList<string> Names { get; } = ["water", "checker", "wood", "sand", "grass"];
+
+    public static bool IsKnown(string name) => Names.Contains(name);
 
     /// <summary>RGBA pixels, row by row from the top; null for a name we do not paint.</summary>
     public static byte[]? Paint(string name, int size = Size)

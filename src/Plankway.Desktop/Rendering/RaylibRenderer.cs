@@ -19,7 +19,13 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 {
     public const string FontFileName = "Comfortaa-Bold.ttf";
 
+    private const int SpareBatchesAhead = 64;
+
     private static readonly Material FallbackMaterial = new("Default");
+
+    // A comparison of our own: sorting by the items' IComparable makes the runtime's default comparer the
+    // first time see-through things show, an allocation in the middle of a race.
+    private static readonly Comparison<BlendedItem> BlendedOrder = static (a, b) => a.CompareTo(b);
 
     // Near batches first: what they cover is then rejected by the depth test before any shading.
     private static readonly Comparison<DrawBatch> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
@@ -65,6 +71,13 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         };
         _meshes = new GpuMeshCache(log);
         _textures = new TextureCache(log, contentFolder);
+        // Every texture a material can name, now: the first plank drawn mid-race would otherwise paint one.
+        _textures.PrepareAll();
+        // Looks come and go (a shattered pane, a colour tween): batches for them are taken from a pile made now.
+        for (var i = 0; i < SpareBatchesAhead; i++)
+        {
+            _spareBatches.Push(new DrawBatch(default));
+        }
         _text = new WorldTextRenderer(contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName), log);
         _particles = new ParticleDrawer();
     }
@@ -96,6 +109,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Stats.Reset();
         var world = scene.Rendering;
         var camera = world.MainCamera;
+        _meshes.PrepareNewRoots(scene, _frame);
         Raylib.BeginDrawing();
         // With fog the clear colour is the fog's (what lies below the horizon); the sky is painted above it.
         var settings = world.Settings;
@@ -393,7 +407,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private void DrawBlended(RenderWorld world, Vector3 cameraRight, Vector3 cameraUp)
     {
-        _blended.AsSpan(0, _blendedCount).Sort();
+        _blended.AsSpan(0, _blendedCount).Sort(BlendedOrder);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         // Texts and particles that follow one another share raylib's batch; a different kind ends the run.

@@ -35,6 +35,22 @@ internal sealed unsafe class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>Loads every texture the game paints and every image in content/Textures.</summary>
+    public void PrepareAll()
+    {
+        foreach (var name in ProceduralTextures.Names)
+        {
+            Get(name);
+        }
+        if (_textureFolder is not null && Directory.Exists(_textureFolder))
+        {
+            foreach (var file in Directory.EnumerateFiles(_textureFolder, "*.png"))
+            {
+                Get(Path.GetFileNameWithoutExtension(file));
+            }
+        }
+    }
+
     /// <summary>A texture from RGBA pixels, repeating, with mipmaps so far-off water does not shimmer.</summary>
     public static Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps = true)
     {

@@ -72,6 +72,10 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         return new UIGlyphAtlas(face, rasterSize, outlineRadius, sheet, texture);
     }
 
+    /// <summary>An atlas kept in memory only, with no texture: for choosing atlases without a window.</summary>
+    public static UIGlyphAtlas OffScreen(UIFontFace face, int rasterSize, int outlineRadius, UIGlyphSheet sheet) =>
+        new(face, rasterSize, outlineRadius, sheet, default);
+
     /// <summary>
     /// The baseline as the rasteriser places it: it scales by raster size over ascender minus descender
     /// and cuts the ascender to whole pixels, in single precision.
@@ -82,18 +86,86 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         return (int)(face.Metrics.Ascender * scale);
     }
 
-    /// <summary>The face's letters as coverage bitmaps at a raster size (no window needed).</summary>
+    /// <summary>
+    /// The smallest size the rasteriser is asked for. Below it, rounding a tall letter's box out to whole
+    /// pixels (brackets, the broken bar, accented capitals) makes its bitmap taller than the size, which
+    /// raylib reports as a warning for every such letter; the game's font is clean from 25 pixels up.
+    /// </summary>
+    public const int SmallestRasterSize = 25;
+
+    /// <summary>
+    /// The face's letters as coverage bitmaps at a raster size (no window needed). Sizes under
+    /// <see cref="SmallestRasterSize"/> are rasterised at a whole multiple and averaged down: a letter's
+    /// coverage is its area in each pixel, so the average of the finer pixels is the same coverage.
+    /// </summary>
     public static List<GlyphBitmap> Rasterize(UIFontFace face, int rasterSize)
+    {
+        var factor = rasterSize >= SmallestRasterSize ? 1 : (SmallestRasterSize + rasterSize - 1) / rasterSize;
+        var glyphs = RasterizeDirect(face, rasterSize * factor);
+        if (factor == 1)
+        {
+            return glyphs;
+        }
+        var fineAscent = RasterAscent(face, rasterSize * factor);
+        var ascent = RasterAscent(face, rasterSize);
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            glyphs[i] = Reduce(glyphs[i], factor, fineAscent, ascent);
+        }
+        return glyphs;
+    }
+
+    /// <summary>
+    /// A letter rasterised <paramref name="factor"/> times finer, averaged down to whole pixels. Its box
+    /// is placed against the baseline, which both sizes put on a whole row, so the letter stands where
+    /// one rasterised at the small size would.
+    /// </summary>
+    public static GlyphBitmap Reduce(GlyphBitmap fine, int factor, int fineAscent, int ascent)
+    {
+        var left = FloorDiv(fine.OffsetX, factor);
+        var fromBaseline = fine.OffsetY - fineAscent;
+        var top = FloorDiv(fromBaseline, factor);
+        var shiftX = fine.OffsetX - left * factor;
+        var shiftY = fromBaseline - top * factor;
+        // Cut to whole pixels, as the rasteriser cuts its own advances.
+        var advance = fine.Advance / factor;
+        if (fine.Width == 0 || fine.Height == 0)
+        {
+            return new GlyphBitmap(fine.Codepoint, 0, 0, [], left, top + ascent, advance);
+        }
+        var width = (shiftX + fine.Width + factor - 1) / factor;
+        var height = (shiftY + fine.Height + factor - 1) / factor;
+        var sums = new int[width * height];
+        for (var y = 0; y < fine.Height; y++)
+        {
+            var row = (y + shiftY) / factor * width;
+            for (var x = 0; x < fine.Width; x++)
+            {
+                sums[row + (x + shiftX) / factor] += fine.Coverage[y * fine.Width + x];
+            }
+        }
+        var area = factor * factor;
+        var coverage = new byte[sums.Length];
+        for (var i = 0; i < sums.Length; i++)
+        {
+            coverage[i] = (byte)((sums[i] + area / 2) / area);
+        }
+        return new GlyphBitmap(fine.Codepoint, width, height, coverage, left, top + ascent, advance);
+    }
+
+    private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    /// <summary>The face's letters straight from the rasteriser at exactly this size, however small.</summary>
+    public static List<GlyphBitmap> RasterizeDirect(UIFontFace face, int rasterSize)
     {
         var codepoints = face.Codepoints;
         var result = new List<GlyphBitmap>(codepoints.Length);
         fixed (byte* data = face.File)
         fixed (int* cps = codepoints)
         {
-            // Accented capitals reach above the raster size; raylib warns about each, and they are drawn whole anyway.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            // Called from the thread pool too: nothing here may touch raylib's process-wide state (its log
+            // level included), only its font loader, which keeps to the memory it is given.
             var glyphs = Raylib.LoadFontData(data, face.File.Length, rasterSize, cps, codepoints.Length, FontType.Default);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (glyphs is null)
             {
                 return result;
@@ -117,5 +189,12 @@ internal sealed unsafe class UIGlyphAtlas : IDisposable
         return result;
     }
 
-    public void Dispose() => Raylib.UnloadTexture(Texture);
+    public void Dispose()
+    {
+        // An atlas made without a window (tests) has no texture to give back.
+        if (Texture.Id != 0)
+        {
+            Raylib.UnloadTexture(Texture);
+        }
+    }
 }

@@ -11,7 +11,7 @@ namespace Plankway.Desktop.UI;
 /// listed it (images, texts, carets), clipped where the item says. All of it goes through one shader
 /// in raylib's batch, so a screen costs a few draws: one per change of texture or clip. Its font
 /// metrics are the scene's text measurer, so what is hit and wrapped is what is drawn. Nothing here
-/// allocates per frame once the atlases for the texts' sizes exist.
+/// allocates per frame: the atlases for the texts' sizes are made before they are drawn.
 /// </summary>
 internal sealed class UIPainter : IScreenLayer, IDisposable
 {
@@ -23,6 +23,7 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
     private readonly HashSet<uint> _clampedTextures = new();
     private readonly List<UIText> _warmTexts = new();
     private readonly List<(UIFontFace Face, int Size, int Outline)> _warmSizes = new();
+    private readonly List<Canvas> _warmedCanvases = new();
     private UIEventSystem? _system;
     private long _frame;
     private uint _boundTexture;
@@ -148,9 +149,10 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
     }
 
     /// <summary>
-    /// Makes the atlases of every text the canvases hold, shown or not, at the start and again once a
-    /// new window size has held for a moment (not every frame of a resize drag). A screen's first
-    /// showing then finds its fonts ready; sizes that only a tween reaches are made when first drawn.
+    /// Makes the atlases of every text the canvases hold, shown or not, before they are first drawn: at
+    /// the start, whenever a canvas comes or goes (a level brings its own), and once a new window size
+    /// has held for a moment (not every frame of a resize drag). A screen's first showing and a race's
+    /// first counter then find their fonts ready; the sizes a tween passes through are drawn from these.
     /// </summary>
     private void WarmUp(UIEventSystem ui)
     {
@@ -164,34 +166,36 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
         {
             _stableFrames++;
         }
-        if (scale == _warmedScale || (_warmedScale > 0f && _stableFrames < 15))
+        var resized = scale != _warmedScale && (_warmedScale < 0f || _stableFrames >= 15);
+        if (!resized && !CanvasesChanged(ui))
         {
             return;
         }
-        _warmedScale = scale;
-        _warmSizes.Clear();
+        _warmedScale = resized ? scale : _warmedScale;
+        _warmedCanvases.Clear();
         for (var c = 0; c < ui.CanvasCount; c++)
         {
-            var canvas = ui.GetCanvas(c);
-            _warmTexts.Clear();
-            canvas.Owner.GetAllInChildren(_warmTexts, includeInactive: true);
-            foreach (var text in _warmTexts)
+            _warmedCanvases.Add(ui.GetCanvas(c));
+        }
+        _warmSizes.Clear();
+        UITextSizes.Collect(ui, Fonts, _warmTexts, _warmSizes);
+        _atlases.Prepare(_warmSizes, _frame);
+    }
+
+    private bool CanvasesChanged(UIEventSystem ui)
+    {
+        if (ui.CanvasCount != _warmedCanvases.Count)
+        {
+            return true;
+        }
+        for (var c = 0; c < ui.CanvasCount; c++)
+        {
+            if (!ReferenceEquals(ui.GetCanvas(c), _warmedCanvases[c]))
             {
-                var face = Fonts.Get(text.FontName);
-                var em = text.FontSize * canvas.Scale;
-                if (face is null || !(em >= 1f) || em > 4096f)
-                {
-                    continue;
-                }
-                var size = UIGlyphAtlasCache.RasterSizeFor(face, em);
-                var outline = text.OutlineWidth > 0f && text.OutlineColor.a > 0f
-                    ? UIGlyphAtlasCache.OutlineRadiusFor(text.OutlineWidth * canvas.Scale, em * face.RasterEmRatio / size)
-                    : 0;
-                _warmSizes.Add((face, size, outline));
+                return true;
             }
         }
-        _warmTexts.Clear();
-        _atlases.Prepare(_warmSizes, _frame);
+        return false;
     }
 
     private UIEventSystem? FindSystem(Scene scene)

@@ -5,7 +5,8 @@ using Color = Plankway.Platform.Mathematics.Color;
 namespace Plankway.Desktop.UI;
 
 /// <summary>
-/// Draws the laid-out lines of a <see cref="UIText"/> from the glyph atlas of its size: the shadow,
+/// Draws the laid-out lines of a <see cref="UIText"/> from the glyph atlas of its size (or the nearest
+/// prepared one while a tween passes through sizes, see <see cref="UIGlyphAtlasCache.Find"/>): the shadow,
 /// then the outline, then the letters. Pens move by the same font advances the layout measured with,
 /// so a line ends exactly where the layout said; a letter is placed on whole pixels when the atlas is
 /// at the text's own size, which keeps it sharp.
@@ -27,25 +28,37 @@ internal sealed class UITextDrawer
     /// <summary>Quads put into the batch by the last calls, for the painter's counts.</summary>
     public int Quads { get; set; }
 
-    /// <summary>Draws one text item; the atlas texture is bound through <paramref name="bind"/>.</summary>
-    public void Draw(in UIDrawItem item, long frame, UIPainter bind)
+    /// <summary>The atlas a text item is drawn from, or null when it draws nothing (no font, no text, a size out of reach).</summary>
+    public UIGlyphAtlas? AtlasFor(in UIDrawItem item, long frame)
     {
         var text = item.Text;
         if (text is null || text.LineCount == 0)
         {
-            return;
+            return null;
         }
         var face = _fonts.Get(text.FontName);
         var em = item.FontSize;
         if (face is null || !(em >= 1f) || em > 4096f)
         {
+            return null;
+        }
+        return _atlases.Find(face, em, OutlineOf(item), frame);
+    }
+
+    /// <summary>Draws one text item; the atlas texture is bound through <paramref name="bind"/>.</summary>
+    public void Draw(in UIDrawItem item, long frame, UIPainter bind)
+    {
+        if (AtlasFor(item, frame) is not { } atlas)
+        {
             return;
         }
-        var rasterSize = UIGlyphAtlasCache.RasterSizeFor(face, em);
+        var text = item.Text!;
+        var face = atlas.Face;
+        var em = item.FontSize;
+        var rasterSize = atlas.RasterSize;
         var scale = em * face.RasterEmRatio / rasterSize;
-        var outline = item.OutlineWidth > 0f && item.OutlineColor.a > 0f ? item.OutlineWidth : 0f;
-        var radius = UIGlyphAtlasCache.OutlineRadiusFor(outline, scale);
-        var atlas = _atlases.Get(face, rasterSize, radius, frame);
+        // A tween's passing size may be drawn from an atlas with an outline the text does not have.
+        var radius = OutlineOf(item) > 0f ? atlas.OutlineRadius : 0;
         bind.BindTexture(atlas.Texture.Id);
         // An atlas made for this very size is off by under half a pixel: drawn one texel a pixel, its
         // letters stay sharp, and the pens still move by the exact advances.
@@ -64,6 +77,9 @@ internal sealed class UITextDrawer
         }
         Pass(text, face, atlas, em, drawScale, native, Vector2.Zero, item.Color, UIShader.LetterMode);
     }
+
+    private static float OutlineOf(in UIDrawItem item) =>
+        item.OutlineWidth > 0f && item.OutlineColor.a > 0f ? item.OutlineWidth : 0f;
 
     private void Pass(UIText text, UIFontFace face, UIGlyphAtlas atlas, float em, float drawScale, bool native,
         Vector2 offset, Color color, int mode)

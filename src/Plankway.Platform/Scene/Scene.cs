@@ -191,6 +191,12 @@ public sealed class Scene
             ready.Push(ObjectCloner.Clone(original, this));
             made++;
         }
+        // Copies of a template kept in the scene mostly go beside it: room for them now, so that bringing
+        // one to life mid-race does not grow its parent's list of children.
+        if (original.Parent is { } parent)
+        {
+            parent.EnsureChildCapacity(parent.ChildCount + ready.Count);
+        }
         return made;
     }
 

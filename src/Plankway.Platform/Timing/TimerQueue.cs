@@ -9,15 +9,23 @@ namespace Plankway.Platform.Timing;
 public sealed class TimerQueue
 {
     private readonly Scene.Scene _scene;
-    private readonly List<Entry> _entries = new(64);
+    // Made with the scene: a smashed gate alone schedules the end of each of its pieces, and entries made
+    // at the first gates of a race would be allocations mid-race.
+    private const int EntriesMadeAhead = 128;
+
+    private readonly List<Entry> _entries = new(EntriesMadeAhead);
 
     // Spent entries, reused by the next calls: planks, pieces and runners schedule many of them in a race.
-    private readonly Stack<Entry> _spare = new(64);
+    private readonly Stack<Entry> _spare = new(EntriesMadeAhead);
     private bool _hasDead;
 
     internal TimerQueue(Scene.Scene scene)
     {
         _scene = scene;
+        for (var i = 0; i < EntriesMadeAhead; i++)
+        {
+            _spare.Push(new Entry());
+        }
     }
 
     public int Count => _entries.Count;

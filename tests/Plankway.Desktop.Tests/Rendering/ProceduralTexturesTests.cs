@@ -44,6 +44,34 @@ public sealed class ProceduralTexturesTests
         Assert.Null(ProceduralTextures.Paint("lava"));
     }
 
+    [Fact]
+    public void Every_texture_the_content_names_is_one_the_renderer_loads_ahead()
+    {
+        // The renderer loads these before a level's first frame; one left out would be painted and
+        // uploaded mid-race, the first time something wearing it comes into view.
+        var content = Plankway.Desktop.CommandLine.ContentFolder.Resolve(null, [AppContext.BaseDirectory], out _)!;
+        var named = new HashSet<string>();
+        foreach (var file in Directory.EnumerateFiles(content, "*.*", SearchOption.AllDirectories))
+        {
+            // Materials, levels and templates are text; fonts and licences name no textures.
+            if (Path.GetExtension(file) is not (".json" or ".material"))
+            {
+                continue;
+            }
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(
+                File.ReadAllText(file), "\"texture\"\\s*:\\s*\"([^\"]+)\"", System.Text.RegularExpressions.RegexOptions.IgnoreCase))
+            {
+                named.Add(m.Groups[1].Value);
+            }
+        }
+        Assert.NotEmpty(named);
+        foreach (var name in named)
+        {
+            Assert.Contains(name, ProceduralTextures.Names);
+            Assert.NotNull(ProceduralTextures.Paint(name));
+        }
+    }
+
     /// <summary>Mean absolute colour difference between two columns.</summary>
     private static double ColumnDifference(byte[] pixels, int size, int a, int b)
     {
