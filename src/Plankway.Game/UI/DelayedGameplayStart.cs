@@ -7,7 +7,9 @@ namespace Plankway.Game;
 /// The racers' start that the level-up and lose screens send a second after Continue or Try again. It is
 /// called off when the main menu is asked for before it comes: otherwise a player who went home within
 /// that second would be thrown back into a running race on the HUD with gameplay input off. The screens
-/// live hidden for the whole run, so the watch on the main menu lasts from their first showing to their end.
+/// live hidden for the whole run, so the watch on the main menu lasts from the first start a screen
+/// schedules to the screen's end (made then, not at the screen's first showing, so a race's result screen
+/// coming up changes no list of the hub's).
 /// </summary>
 internal sealed class DelayedGameplayStart
 {
@@ -34,7 +36,7 @@ internal sealed class DelayedGameplayStart
         _pending = tweens.DelayedCall(Delay, _start, _owner);
     }
 
-    public void WatchMainMenu()
+    private void WatchMainMenu()
     {
         if (!_watching)
         {

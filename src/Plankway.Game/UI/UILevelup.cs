@@ -34,13 +34,6 @@ public class UILevelup : WindowScreen
 
     public void LoadHomeScreen() => CustomEventManager.MainMenuButtonPressed();
 
-    // The screen is hidden when the main menu is asked for, so it watches from its first showing to the end of the run.
-    protected override void OnActivated()
-    {
-        base.OnActivated();
-        _start.WatchMainMenu();
-    }
-
     protected override void OnDestroyed()
     {
         _start.StopWatching();

@@ -37,13 +37,6 @@ public class UILose : WindowScreen
 
     public void LoadShopScreen() => CustomEventManager.ShopButtonPressed();
 
-    // The screen is hidden when the main menu is asked for, so it watches from its first showing to the end of the run.
-    protected override void OnActivated()
-    {
-        base.OnActivated();
-        _start.WatchMainMenu();
-    }
-
     protected override void OnDestroyed()
     {
         _start.StopWatching();
