@@ -26,6 +26,9 @@ public sealed class ContentLibrary
     /// </summary>
     public const int MaxTemplateDepth = 32;
 
+    /// <summary>The largest local position or scale a node may have on any axis, in metres (or times).</summary>
+    public const float MaxCoordinate = 10_000f;
+
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         // Hand-written files: comments and a trailing comma are not worth failing a level over.

@@ -102,7 +102,8 @@ internal sealed class TemplateBuilder : IReferenceResolver
         {
             obj.SetActive(a);
         }
-        if (node.TryGetProperty("position", out var position) && TryRead<Vector3>(position, JsonPaths.Key(path, "position"), obj, out var p))
+        if (node.TryGetProperty("position", out var position) && TryRead<Vector3>(position, JsonPaths.Key(path, "position"), obj, out var p)
+            && WithinReach(p, JsonPaths.Key(path, "position"), "position"))
         {
             obj.Placement.LocalPosition = p;
         }
@@ -110,7 +111,8 @@ internal sealed class TemplateBuilder : IReferenceResolver
         {
             obj.Placement.LocalRotation = r;
         }
-        if (node.TryGetProperty("scale", out var scale) && TryRead<Vector3>(scale, JsonPaths.Key(path, "scale"), obj, out var s))
+        if (node.TryGetProperty("scale", out var scale) && TryRead<Vector3>(scale, JsonPaths.Key(path, "scale"), obj, out var s)
+            && WithinReach(s, JsonPaths.Key(path, "scale"), "scale"))
         {
             obj.Placement.LocalScale = s;
         }
@@ -151,6 +153,18 @@ internal sealed class TemplateBuilder : IReferenceResolver
                 _sets.Add(new PendingSet(obj, set, setPath));
             }
         }
+    }
+
+    /// <summary>Refuses a placement no level can use: the bot, the camera and the physics all assume a world of some kilometres.</summary>
+    private bool WithinReach(Vector3 value, string path, string what)
+    {
+        const float Max = ContentLibrary.MaxCoordinate;
+        if (MathF.Abs(value.X) <= Max && MathF.Abs(value.Y) <= Max && MathF.Abs(value.Z) <= Max)
+        {
+            return true;
+        }
+        Error(path, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"a {what} is within ±{Max:0} on each axis, not [{value.X:G6}, {value.Y:G6}, {value.Z:G6}]"));
+        return false;
     }
 
     private SceneObject? Include(JsonElement template, string path)
