@@ -1,4 +1,5 @@
 using Plankway.Desktop.Hosting;
+using Plankway.Platform.Content;
 
 namespace Plankway.Desktop.CommandLine;
 
@@ -13,7 +14,9 @@ internal static class ValidateCommand
             return ExitCodes.Environment;
         }
         var library = GameSession.OpenContent(options.ContentDir);
-        var errors = library.ValidateAll();
+        var errors = new List<ContentError>(library.ValidateAll());
+        errors.AddRange(CheckFonts(options.ContentDir));
+        errors.Sort(static (a, b) => string.CompareOrdinal(a.File, b.File));
         foreach (var e in errors)
         {
             output.WriteLine(e.ToString());
@@ -25,6 +28,35 @@ internal static class ValidateCommand
         }
         output.WriteLine($"content ok: {CountTemplateFiles(options.ContentDir)} files");
         return ExitCodes.Ok;
+    }
+
+    /// <summary>Every font file under the folder, looked over as the window will before it hands one to raylib.</summary>
+    private static List<ContentError> CheckFonts(string root)
+    {
+        var errors = new List<ContentError>();
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var extension = Path.GetExtension(file);
+            if (!extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !extension.Equals(".otf", StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            string? problem;
+            try
+            {
+                problem = FontFileCheck.Problem(File.ReadAllBytes(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = $"could not be read: {e.Message}";
+            }
+            if (problem is not null)
+            {
+                errors.Add(new ContentError(relative, "$", $"not a usable font: {problem}"));
+            }
+        }
+        return errors;
     }
 
     /// <summary>The files the library validates: templates, not the data files beside them.</summary>
