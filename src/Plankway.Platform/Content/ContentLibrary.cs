@@ -160,9 +160,17 @@ public sealed class ContentLibrary
         // twice, the cause is listed under its own file.
         var entries = new List<TemplateEntry>(_entries.Values);
         entries.Sort(static (a, b) => string.CompareOrdinal(a.File, b.File));
+        // An asset file's error (a broken clip) is recorded by every template that uses it; list it once.
+        var seen = new HashSet<ContentError>();
         foreach (var entry in entries)
         {
-            errors.AddRange(entry.Errors);
+            foreach (var error in entry.Errors)
+            {
+                if (seen.Add(error))
+                {
+                    errors.Add(error);
+                }
+            }
         }
         // Stable, so that each file keeps its errors in the order they appear.
         return errors.OrderBy(static e => e.File, StringComparer.Ordinal).ToList();

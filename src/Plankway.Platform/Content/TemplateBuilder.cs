@@ -24,6 +24,8 @@ internal sealed class TemplateBuilder : IReferenceResolver
     private readonly List<PendingFields> _fields = new();
     private readonly List<PendingSet> _sets = new();
 
+    private readonly HashSet<SceneObject> _brokenIncludes = new(ReferenceEqualityComparer.Instance);
+
     public TemplateBuilder(ContentLibrary library, TemplateEntry entry)
     {
         _library = library;
@@ -65,7 +67,14 @@ internal sealed class TemplateBuilder : IReferenceResolver
             obj = Include(template, JsonPaths.Key(path, "template"));
             included = obj is not null;
         }
-        obj ??= new SceneObject(defaultName);
+        if (obj is null)
+        {
+            obj = new SceneObject(defaultName);
+            if (node.TryGetProperty("template", out _))
+            {
+                _brokenIncludes.Add(obj);
+            }
+        }
         if (parent is null)
         {
             _entry.Root = obj;
@@ -382,6 +391,9 @@ internal sealed class TemplateBuilder : IReferenceResolver
         {
             throw new ValueFailure(jsonPath, $"no object with id '{parts[0]}' in {_entry.File}");
         }
+        // Through a node whose template failed to load, a reference finds nothing it could trust: the
+        // cause is reported under that template's own file, not once more for every reference into it.
+        var quiet = _brokenIncludes.Contains(current);
         for (var i = 1; i < parts.Length; i++)
         {
             var part = parts[i];
@@ -395,9 +407,14 @@ internal sealed class TemplateBuilder : IReferenceResolver
             {
                 innerIds.TryGetValue(part, out next);
             }
+            if (next is null && quiet)
+            {
+                return null;
+            }
             current = next ?? throw new ValueFailure(jsonPath, $"'{current.Name}' has no child named '{part}' (in reference '{text}')");
+            quiet |= _brokenIncludes.Contains(current);
         }
-        return Bind(current, type, jsonPath, text, quiet: false);
+        return Bind(current, type, jsonPath, text, quiet);
     }
 
     private static object? Bind(SceneObject obj, Type type, string jsonPath, string text, bool quiet)
@@ -474,8 +491,17 @@ internal sealed class TemplateBuilder : IReferenceResolver
         }
     }
 
-    private void Record(ValueFailure failure) =>
-        _entry.Errors.Add(failure.Error ?? new ContentError(_entry.File, failure.JsonPath, failure.Reason));
+    private void Record(ValueFailure failure)
+    {
+        if (failure.Errors is { } errors)
+        {
+            _entry.Errors.AddRange(errors);
+        }
+        else
+        {
+            _entry.Errors.Add(new ContentError(_entry.File, failure.JsonPath, failure.Reason));
+        }
+    }
 
     private void Error(string path, string reason) => _entry.Errors.Add(new ContentError(_entry.File, path, reason));
 
