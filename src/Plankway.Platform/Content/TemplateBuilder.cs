@@ -343,6 +343,11 @@ internal sealed class TemplateBuilder : IReferenceResolver
                 Error(fieldPath, refusal ?? $"{component.GetType().Name} has no field '{field.Name}'");
                 continue;
             }
+            if (field.Value.ValueKind == JsonValueKind.Null && !member.AcceptsNull && !member.Type.IsValueType)
+            {
+                Error(fieldPath, $"{component.GetType().Name}.{member.Name} is never null; leave the field out to keep its default");
+                continue;
+            }
             try
             {
                 member.Set(component, _values.Read(field.Value, member.Type, fieldPath, self));

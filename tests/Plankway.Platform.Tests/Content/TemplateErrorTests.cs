@@ -83,6 +83,8 @@ public class TemplateErrorTests
             ("Self", """{ "template": "Self" }""")),
         ["template that points at its own prototype"] = new("Bad", "Bad.json: $.components[0].gatePrefab: ", "'$Bad' is a template that contains this one",
             ("Bad", """{ "components": [ { "type": "RaceLevel", "gatePrefab": "$Bad" } ] }""")),
+        ["null for a list the code never leaves null"] = new("Bad", "Bad.json: $.components[0].gates: ", "RaceLevel.gates is never null",
+            ("Bad", """{ "components": [ { "type": "RaceLevel", "gates": null, "finishLine": null } ] }""")),
         ["position no level can use"] = new("Bad", "Bad.json: $.children[0].position: ", "a position is within ±10000 on each axis, not [0, 0, 1E+06]",
             ("Bad", """{ "children": [ { "position": [0, 0, 1e6] } ] }""")),
         ["scale no level can use"] = new("Bad", "Bad.json: $.scale: ", "a scale is within ±10000 on each axis, not [3E+09, 1, 1]",
