@@ -4,5 +4,5 @@ namespace Plankway.Desktop;
 
 internal static class Program
 {
-    public static int Main(string[] args) => PlankwayCommandLine.Build().Parse(args).Invoke();
+    public static int Main(string[] args) => PlankwayCommandLine.Run(args, Console.Error);
 }

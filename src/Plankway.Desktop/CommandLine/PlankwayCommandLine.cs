@@ -5,15 +5,33 @@ namespace Plankway.Desktop.CommandLine;
 /// <summary>The `plankway` command line: play by default, plus screenshot, validate, simulate, spin and bench.</summary>
 internal static class PlankwayCommandLine
 {
+    /// <summary>Parses and runs; a command line that does not parse is a bad option (exit 2), told in plain words.</summary>
+    public static int Run(string[] args, TextWriter error)
+    {
+        var result = Build().Parse(args);
+        if (result.Errors.Count == 0)
+        {
+            return result.Invoke();
+        }
+        foreach (var problem in result.Errors)
+        {
+            error.WriteLine($"error: {problem.Message}");
+        }
+        var command = result.CommandResult.Command;
+        var path = command is RootCommand ? "plankway" : $"plankway {command.Name}";
+        error.WriteLine($"see '{path} --help' for the options");
+        return ExitCodes.BadOptions;
+    }
+
     public static RootCommand Build()
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences and saves (default: $XDG_DATA_HOME/plankway)", Recursive = true };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random source", Recursive = true, DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed") { CustomParser = OptionValues.WholeNumber, Description = "Seed of the game's random source", Recursive = true, DefaultValueFactory = _ => 1 };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the nearest content/ above the program or the working folder)", Recursive = true };
         var tuningUri = new Option<string?>("--tuning-uri") { Description = "The tuning store the tuning panel reads and writes (default: one inside the game, over the data folder)", Recursive = true };
-        var width = new Option<int>("--width") { Description = "Window width in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultWidth };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultHeight };
-        var fps = new Option<int>("--fps") { Description = "Frame-rate cap; 0 for none (to measure)", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultFps };
+        var width = new Option<int>("--width") { CustomParser = OptionValues.WholeNumber, Description = "Window width in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultWidth };
+        var height = new Option<int>("--height") { CustomParser = OptionValues.WholeNumber, Description = "Window height in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultHeight };
+        var fps = new Option<int>("--fps") { CustomParser = OptionValues.WholeNumber, Description = "Frame-rate cap; 0 for none (to measure)", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultFps };
         var scene = new Option<string?>("--scene") { Description = "What the window opens: game (content/Scenes/Main.json, the default once it exists), lab (the controls lab), demo, or a template name", Recursive = true };
         var reportUi = new Option<string?>("--report-ui") { Description = "Write the visible screen and its widgets as JSON to this file", Recursive = true, Hidden = true };
 
@@ -50,7 +68,7 @@ internal static class PlankwayCommandLine
         root.SetAction(result => Read(result, out var code) is { } options ? PlayCommand.Run(options) : code);
 
         var outFile = new Option<string>("--out") { Description = "The PNG file to write", Required = true };
-        var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken", DefaultValueFactory = _ => 90 };
+        var frames = new Option<int>("--frames") { CustomParser = OptionValues.WholeNumber, Description = "Frames to run before the picture is taken", DefaultValueFactory = _ => 90 };
         var stats = new Option<bool>("--stats") { Description = "Also print colour statistics and frame times" };
         var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay (F3) in the picture" };
         var screen = new Option<string?>("--screen") { Description = $"Show this game screen first: {UI.GameScreens.Names}" };
@@ -60,9 +78,9 @@ internal static class PlankwayCommandLine
         screenshot.Add(stats);
         screenshot.Add(overlay);
         screenshot.Add(screen);
-        var shotLevel = new Option<int?>("--level") { Description = "Start this level of the game as Play does and picture it after the frames" };
+        var shotLevel = new Option<int?>("--level") { CustomParser = OptionValues.OptionalWholeNumber, Description = "Start this level of the game as Play does and picture it after the frames" };
         var shotBot = new Option<bool>("--bot") { Description = "With --level: the bot plays it, through the same touch input as a player" };
-        var shotHold = new Option<Platform.Input.Key?>("--hold") { Description = "With --level: hold this key (W, A, S, D, Up, Down, Left, Right) from the start, as a player would" };
+        var shotHold = new Option<Platform.Input.Key?>("--hold") { CustomParser = r => OptionValues.Choice<Platform.Input.Key>(r, "a key name such as W, A, S, D, Up or Space"), Description = "With --level: hold this key (W, A, S, D, Up, Down, Left, Right) from the start, as a player would" };
         screenshot.Add(shotLevel);
         screenshot.Add(shotBot);
         screenshot.Add(shotHold);
@@ -78,7 +96,7 @@ internal static class PlankwayCommandLine
         var levels = new Option<string>("--levels") { Description = "Levels to play, like 1-15 or 1,3,5", DefaultValueFactory = _ => "1-15" };
         var bot = new Option<bool>("--bot") { Description = "Let the bot steer the player's runner (otherwise it runs straight ahead)" };
         var seeds = new Option<string?>("--seeds") { Description = "Play every level once per seed, like 1-5 (instead of the one --seed)" };
-        var timeout = new Option<double>("--timeout") { Description = "Game seconds a level may take before it counts as a timeout", DefaultValueFactory = _ => SimulateCommand.DefaultTimeoutSeconds };
+        var timeout = new Option<double>("--timeout") { CustomParser = OptionValues.Number, Description = "Game seconds a level may take before it counts as a timeout", DefaultValueFactory = _ => SimulateCommand.DefaultTimeoutSeconds };
         var trace = new Option<bool>("--trace") { Description = "Write the runner's state every ten frames to standard error", Hidden = true };
         var simulate = new Command("simulate", "Play levels headless and print one JSON line per level");
         simulate.Add(levels);
@@ -91,8 +109,8 @@ internal static class PlankwayCommandLine
             : code);
         root.Add(simulate);
 
-        var spinCount = new Option<int>("--count") { Description = "How many spins to play", DefaultValueFactory = _ => 1 };
-        var matching = new Option<int?>("--matching") { Description = "Chance of a prize in percent, 0 to 100 (default: the scene's own)" };
+        var spinCount = new Option<int>("--count") { CustomParser = OptionValues.WholeNumber, Description = "How many spins to play", DefaultValueFactory = _ => 1 };
+        var matching = new Option<int?>("--matching") { CustomParser = OptionValues.OptionalWholeNumber, Description = "Chance of a prize in percent, 0 to 100 (default: the scene's own)" };
         var spin = new Command("spin", "Play the mini-game headless and print one JSON line per spin");
         spin.Add(spinCount);
         spin.Add(matching);
@@ -101,7 +119,7 @@ internal static class PlankwayCommandLine
             : code);
         root.Add(spin);
 
-        var benchLevel = new Option<int?>("--level") { Description = "Measure this level of the game with the bot playing it" };
+        var benchLevel = new Option<int?>("--level") { CustomParser = OptionValues.OptionalWholeNumber, Description = "Measure this level of the game with the bot playing it" };
         var render = new Option<bool>("--render") { Description = "Also draw the level in a window and time it beside a plain raylib loop drawing the same" };
         var benchSpin = new Option<bool>("--spin") { Description = "Measure the mini-game spinning, back to back, instead of a level" };
         var bench = new Command("bench", "Headless frame throughput and allocations per frame");

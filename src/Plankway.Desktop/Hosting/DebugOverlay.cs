@@ -24,7 +24,8 @@ internal sealed unsafe class DebugOverlay : IScreenLayer, IDisposable
     {
         _timer = timer;
         _stats = stats;
-        if (fontPath is not null && File.Exists(fontPath))
+        // A font the check refuses is left to the renderer to report; the overlay falls back to raylib's own.
+        if (fontPath is not null && File.Exists(fontPath) && FontFileCheck.TryRead(fontPath, out _) is not null)
         {
             _font = Raylib.LoadFontEx(fontPath, (int)TextSize * 2, null, 0);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankway.Desktop.Hosting;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Rendering;
 using Raylib_cs;
@@ -28,7 +29,12 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
             log.Error($"3D text has no font: {fontPath ?? "no content folder"} is missing; world text stays hidden.");
             return;
         }
-        var glyphs = LoadGlyphs(fontPath);
+        if (FontFileCheck.TryRead(fontPath, out var problem) is not { } fontFile)
+        {
+            log.Error($"3D text: {problem}; world text stays hidden.");
+            return;
+        }
+        var glyphs = LoadGlyphs(fontFile);
         if (glyphs.Count == 0)
         {
             log.Error($"3D text: {fontPath} holds no readable letters; world text stays hidden.");
@@ -196,9 +202,8 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec4);
     }
 
-    private static List<GlyphBitmap> LoadGlyphs(string fontPath)
+    private static List<GlyphBitmap> LoadGlyphs(byte[] bytes)
     {
-        var bytes = File.ReadAllBytes(fontPath);
         var codepoints = Codepoints();
         var result = new List<GlyphBitmap>(codepoints.Length);
         fixed (byte* data = bytes)

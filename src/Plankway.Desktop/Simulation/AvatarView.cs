@@ -99,7 +99,10 @@ internal sealed class AvatarView
         var start = GroundPatch.Flat(avatar.Placement.Position);
         var min = Vector2.Min(start, goals[0].Center) - new Vector2(MapMargin);
         var max = Vector2.Max(start, goals[0].Center) + new Vector2(MapMargin);
-        var map = new WalkMap(min, max);
+        if (WalkMap.TryCreate(min, max, out problem) is not { } map)
+        {
+            return null;
+        }
         var reach = AvatarRadius + WaterClearance;
         foreach (var collider in still)
         {

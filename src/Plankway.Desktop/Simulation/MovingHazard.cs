@@ -149,6 +149,8 @@ internal sealed class MovingHazard
         }
     }
 
+    private const int MaxBarDiscs = 128;
+
     private static MovingHazard Make(Collider volume, Placement driver, Rotate? spin, bool swing)
     {
         var placement = volume.Owner.Placement;
@@ -164,7 +166,10 @@ internal sealed class MovingHazard
             var along = size.X >= size.Z ? placement.Right : placement.Forward;
             var length = MathF.Max(size.X, size.Z);
             radius = MathF.Min(size.X, size.Z) * 0.5f;
-            var count = Math.Max(2, (int)MathF.Ceiling(length / 0.4f) + 1);
+            // Discs 0.4 m apart; a bar longer than any level has gets fewer, fatter ones rather than
+            // millions of them.
+            var count = Math.Clamp((int)MathF.Ceiling(length / 0.4f) + 1, 2, MaxBarDiscs);
+            radius = MathF.Max(radius, length / (count - 1) * 0.5f);
             for (var i = 0; i < count; i++)
             {
                 var world = centre + along * (length * (i / (float)(count - 1) - 0.5f));

@@ -23,16 +23,43 @@ internal sealed class WalkMap
     private readonly float[] _weight;
     private readonly float[] _toGoal;
 
-    public WalkMap(Vector2 min, Vector2 max)
+    /// <summary>
+    /// The most cells a map may have: 1,000,000 (for example 200 m by 200 m, or 40 m by 1 km), some 9 MB.
+    /// The levels use a few percent of it; a map sized from a coordinate no level can have would
+    /// otherwise take all the memory there is, or more cells than an array can hold.
+    /// </summary>
+    public const int MaxCells = 1_000_000;
+
+    private WalkMap(Vector2 min, int width, int height)
     {
         _origin = min;
-        _width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / Cell));
-        _height = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / Cell));
+        _width = width;
+        _height = height;
         _shut = new bool[_width * _height];
         _weight = new float[_width * _height];
         Array.Fill(_weight, 1f);
         _toGoal = new float[_width * _height];
         Array.Fill(_toGoal, float.PositiveInfinity);
+    }
+
+    /// <summary>A map over the rectangle from <paramref name="min"/> to <paramref name="max"/>, or null with the reason when it would be too big.</summary>
+    public static WalkMap? TryCreate(Vector2 min, Vector2 max, out string? problem)
+    {
+        problem = null;
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
+        {
+            problem = $"the ground to map does not lie at finite coordinates ({min} to {max})";
+            return null;
+        }
+        // In doubles: a span of 3e9 m is more cells than an int holds.
+        var width = Math.Max(1d, Math.Ceiling(((double)max.X - min.X) / Cell));
+        var height = Math.Max(1d, Math.Ceiling(((double)max.Y - min.Y) / Cell));
+        if (width * height > MaxCells)
+        {
+            problem = $"the ground to map is {max.X - min.X:0.#} m by {max.Y - min.Y:0.#} m, more than the walk map covers ({MaxCells:N0} cells of {Cell} m)";
+            return null;
+        }
+        return new WalkMap(min, (int)width, (int)height);
     }
 
     /// <summary>Shuts every cell whose middle lies within <paramref name="clearance"/> of the patch.</summary>

@@ -1,3 +1,4 @@
+using Plankway.Desktop.Hosting;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.UI;
 
@@ -71,7 +72,12 @@ internal sealed class UIFontLibrary
         }
         try
         {
-            return UIFontFace.Load(name, File.ReadAllBytes(path));
+            if (FontFileCheck.TryRead(path, out var problem) is not { } file)
+            {
+                _log.Error($"UI {problem}.");
+                return null;
+            }
+            return UIFontFace.Load(name, file);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {

@@ -37,6 +37,9 @@ public static class SaveDataManager
     public static void SetAmbienceVolume(float value) => Set(Constants.AMBIENCE_VOLUME_KEY, value, MaxAmbienceVolume);
 
     /// <summary>Back to a fresh launch without a store; the game itself never does this.</summary>
+    /// <summary>Writes the volumes set so far to disk now (a slider let go, a screen closed).</summary>
+    public static void Commit() => Store?.Save();
+
     internal static void ResetForTests()
     {
         Store = null;
@@ -61,9 +64,9 @@ public static class SaveDataManager
         }
         if (Store is { } store)
         {
+            // Kept in memory: a dragged slider sets a volume every frame. The store writes it once it
+            // settles, and the settings screen commits it when the slider is let go.
             store.SetFloat(key, value);
-            // Written through at once: a volume is set rarely, and a crash right after must not lose it.
-            store.Save();
         }
         else
         {

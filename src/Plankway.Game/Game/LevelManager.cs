@@ -25,6 +25,12 @@ public class LevelManager : Behaviour
 
     private SceneObject? _currentLevelObject;
 
+    /// <summary>How many levels the catalogue holds (levels 1 to this number must exist).</summary>
+    public int NumberOfLevels => _noOfLevels;
+
+    /// <summary>The resource a level is loaded from ("Levels/Level_7").</summary>
+    public static string ResourceOf(int level) => string.Format(CultureInfo.InvariantCulture, LevelResource, level);
+
     /// <summary>The level number shown to the player; it keeps counting after the catalogue repeats.</summary>
     public int CurrentLevelNumber => _currentDisplayLevel;
 
@@ -53,7 +59,7 @@ public class LevelManager : Behaviour
     /// </summary>
     public void LoadLevel()
     {
-        var resource = string.Format(CultureInfo.InvariantCulture, LevelResource, _currentLevel);
+        var resource = ResourceOf(_currentLevel);
         // Loaded before the old content is touched: once destroyed, the old level cannot be brought back.
         if (!Content.TryLoadTemplate(resource, out var prototype, out var error))
         {

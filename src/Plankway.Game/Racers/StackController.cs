@@ -31,9 +31,9 @@ public class StackController : Behaviour
     public Action<int>? onStackUpdate;
 
     /// <summary>
-    /// Plank copies made when the level comes up, so that a gate mid-race only brings them to life. Every
-    /// runner of a level adds its share to one supply of the template, and what a level leaves over is
-    /// used by the next.
+    /// Plank copies made when the level comes up, so that a gate mid-race only brings them to life. In a
+    /// level the supply of the template is sized from what its gates give out; outside one every runner
+    /// adds this share to it. What a level leaves over is used by the next. Zero makes none ahead.
     /// </summary>
     public int planksMadeAhead;
 
@@ -61,10 +61,46 @@ public class StackController : Behaviour
 
     protected override void OnBeforeFirstFrame()
     {
-        if (logRef is not null && planksMadeAhead > 0)
+        if (logRef is null || planksMadeAhead <= 0)
+        {
+            return;
+        }
+        // In a level, as many as its gates can give out (each gives once, to the first runner through),
+        // so that no plank is copied mid-race; elsewhere each runner's own share.
+        var levelSupply = PlanksTheLevelGivesOut();
+        if (levelSupply > 0)
+        {
+            Scene!.PrepareCopies(logRef, levelSupply, levelSupply);
+        }
+        else
         {
             Scene!.PrepareCopies(logRef, planksMadeAhead, planksMadeAhead * MostSharesReady);
         }
+    }
+
+    // More than any level hands out; a level that claims more copies the rest as they are wanted.
+    private const int MostPlanksMadeAhead = 2000;
+
+    /// <summary>The sum of the gate values of the level this stack races in, at most <see cref="MostPlanksMadeAhead"/>; 0 outside a level.</summary>
+    private int PlanksTheLevelGivesOut()
+    {
+        var root = Owner.Parent;
+        while (root is not null && root.Get<Level>() is null)
+        {
+            root = root.Parent;
+        }
+        if (root is null)
+        {
+            return 0;
+        }
+        var gates = new List<Gate>();
+        root.GetAllInChildren(gates, includeInactive: true);
+        var total = 0L;
+        foreach (var gate in gates)
+        {
+            total += Math.Max(0, gate.gateValue);
+        }
+        return (int)Math.Min(total, MostPlanksMadeAhead);
     }
 
     /// <summary>Adds <paramref name="count"/> planks, one per frame from the end of this frame on; nothing for zero or less.</summary>

@@ -69,6 +69,7 @@ public static class AnimationAssets
         var text = library.LoadText(name!, ControllerExtension)
             ?? throw new ContentException(new ContentError(file, JsonPaths.Root, $"no controller file '{file}' in the content folder"));
         List<ContentError>? clipErrors = null;
+        var cascades = 0;
         var machine = ControllerReader.Read(text, file, ShortName(name!), (clipName, reader, path) =>
         {
             try
@@ -84,12 +85,18 @@ public static class AnimationAssets
             {
                 // Said at the controller's line that names the clip, then in the clip's own words.
                 reader.Error(path, $"clip '{clipName}' cannot be used: {e.Error}");
+                cascades++;
                 (clipErrors ??= new List<ContentError>()).AddRange(e.Errors);
                 return null;
             }
         }, out var errors);
         if (machine is null)
         {
+            // Nothing wrong in the controller itself but the clips it names: those are the errors.
+            if (clipErrors is not null && errors.Count == cascades)
+            {
+                throw new ContentException(clipErrors);
+            }
             if (clipErrors is not null)
             {
                 foreach (var error in clipErrors)
@@ -117,10 +124,28 @@ public static class AnimationAssets
         {
             return load(context.Library, name);
         }
+        catch (ContentException e) when (AllElsewhere(e.Errors, context))
+        {
+            // The fault is in the clip or controller file: blame that file, not every template that names it.
+            throw;
+        }
         catch (ContentException e)
         {
             throw context.Error($"{what} '{name}': {e.Error}");
         }
+    }
+
+    /// <summary>Whether every error lies in another file that exists; a file that is missing is the naming template's fault.</summary>
+    private static bool AllElsewhere(IReadOnlyList<ContentError> errors, AssetContext context)
+    {
+        foreach (var error in errors)
+        {
+            if (error.File == context.File || !File.Exists(Path.Combine(context.Library.ContentRoot, error.File)))
+            {
+                return false;
+            }
+        }
+        return errors.Count > 0;
     }
 
     private static string ShortName(string name) => name[(name.LastIndexOf('/') + 1)..];

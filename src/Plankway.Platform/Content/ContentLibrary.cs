@@ -19,6 +19,16 @@ public sealed class ContentLibrary
     private const string DataFolderName = "_data";
     private const string DataFileSuffix = ".data.json";
 
+    /// <summary>
+    /// How deep templates may include or point at one another. Real content stays within a handful of
+    /// levels; the limit keeps a runaway chain (each file including the next) from exhausting the stack
+    /// while it loads or later while its copies are made and started.
+    /// </summary>
+    public const int MaxTemplateDepth = 32;
+
+    /// <summary>The largest local position or scale a node may have on any axis, in metres (or times).</summary>
+    public const float MaxCoordinate = 10_000f;
+
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
         // Hand-written files: comments and a trailing comma are not worth failing a level over.
@@ -150,9 +160,17 @@ public sealed class ContentLibrary
         // twice, the cause is listed under its own file.
         var entries = new List<TemplateEntry>(_entries.Values);
         entries.Sort(static (a, b) => string.CompareOrdinal(a.File, b.File));
+        // An asset file's error (a broken clip) is recorded by every template that uses it; list it once.
+        var seen = new HashSet<ContentError>();
         foreach (var entry in entries)
         {
-            errors.AddRange(entry.Errors);
+            foreach (var error in entry.Errors)
+            {
+                if (seen.Add(error))
+                {
+                    errors.Add(error);
+                }
+            }
         }
         // Stable, so that each file keeps its errors in the order they appear.
         return errors.OrderBy(static e => e.File, StringComparer.Ordinal).ToList();
@@ -174,12 +192,26 @@ public sealed class ContentLibrary
             from.Errors.Add(new ContentError(from.File, jsonPath, "template cycle: " + CycleChain(existing, name)));
             return null;
         }
+        if (TooDeep(name) is { } tooDeep)
+        {
+            from.Errors.Add(new ContentError(from.File, jsonPath, tooDeep));
+            return null;
+        }
         var entry = Load(name, included: true);
         if (entry is null)
         {
             from.Errors.Add(new ContentError(from.File, jsonPath, $"no template '{name}' ({name}{ResourceNames.TemplateExtension} is not in the content folder)"));
             return null;
         }
+        // A chain loaded from its far end arrives here in short steps, each one cached: the depth the
+        // prototype would reach is carried on the entries.
+        if (entry.IncludeDepth >= MaxTemplateDepth)
+        {
+            from.Errors.Add(new ContentError(from.File, jsonPath,
+                $"'{name}' already nests templates {entry.IncludeDepth} deep; including it would go past the limit of {MaxTemplateDepth}"));
+            return null;
+        }
+        from.IncludeDepth = Math.Max(from.IncludeDepth, entry.IncludeDepth + 1);
         from.Uses.Add(name);
         return entry;
     }
@@ -202,6 +234,10 @@ public sealed class ContentLibrary
             }
             from.Uses.Add(name);
             return existing;
+        }
+        if (TooDeep(name) is { } tooDeep)
+        {
+            throw new ValueFailure(jsonPath, tooDeep);
         }
         var entry = Load(name, included: false)
             ?? throw new ValueFailure(jsonPath, $"no template '{name}' ({name}{ResourceNames.TemplateExtension} is not in the content folder)");
@@ -331,18 +367,34 @@ public sealed class ContentLibrary
 
     private void CollectProblems(TemplateEntry entry, List<ContentError> into, HashSet<TemplateEntry> visited)
     {
-        if (entry.InProgress || !visited.Add(entry))
+        // A walk of its own rather than recursion: "$" references may chain through any number of files.
+        var pending = new Stack<TemplateEntry>();
+        pending.Push(entry);
+        while (pending.TryPop(out var next))
         {
-            return;
-        }
-        into.AddRange(entry.Errors);
-        foreach (var use in entry.Uses)
-        {
-            if (_entries.TryGetValue(use, out var used))
+            if (next.InProgress || !visited.Add(next))
             {
-                CollectProblems(used, into, visited);
+                continue;
+            }
+            into.AddRange(next.Errors);
+            for (var i = next.Uses.Count - 1; i >= 0; i--)
+            {
+                if (_entries.TryGetValue(next.Uses[i], out var used))
+                {
+                    pending.Push(used);
+                }
             }
         }
+    }
+
+    /// <summary>The refusal for loading a template that is not read yet from this deep in the chain; null while within the limit.</summary>
+    private string? TooDeep(string name)
+    {
+        if (_loading.Count < MaxTemplateDepth || _entries.ContainsKey(name))
+        {
+            return null;
+        }
+        return $"templates nest more than {MaxTemplateDepth} deep: {_loading[0].Entry.Name} -> ... -> {_loading[^1].Entry.Name} -> {name}";
     }
 
     /// <summary>True when every step from that template down to the one being built now is an inclusion.</summary>

@@ -13,6 +13,7 @@ internal sealed class SettableMember
         _field = field;
         Name = field.Name;
         Type = field.FieldType;
+        AcceptsNull = !Type.IsValueType ? new NullabilityInfoContext().Create(field).WriteState != NullabilityState.NotNull : Nullable.GetUnderlyingType(Type) is not null;
     }
 
     public SettableMember(PropertyInfo property)
@@ -20,7 +21,14 @@ internal sealed class SettableMember
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        AcceptsNull = !Type.IsValueType ? new NullabilityInfoContext().Create(property).WriteState != NullabilityState.NotNull : Nullable.GetUnderlyingType(Type) is not null;
     }
+
+    /// <summary>
+    /// False for a field the code declares as never null (a list made with the object, say): a null from
+    /// the data would only come back later as a crash in the code that trusts it.
+    /// </summary>
+    public bool AcceptsNull { get; }
 
     public string Name { get; }
 

@@ -24,6 +24,8 @@ internal sealed class TemplateBuilder : IReferenceResolver
     private readonly List<PendingFields> _fields = new();
     private readonly List<PendingSet> _sets = new();
 
+    private readonly HashSet<SceneObject> _brokenIncludes = new(ReferenceEqualityComparer.Instance);
+
     public TemplateBuilder(ContentLibrary library, TemplateEntry entry)
     {
         _library = library;
@@ -65,7 +67,14 @@ internal sealed class TemplateBuilder : IReferenceResolver
             obj = Include(template, JsonPaths.Key(path, "template"));
             included = obj is not null;
         }
-        obj ??= new SceneObject(defaultName);
+        if (obj is null)
+        {
+            obj = new SceneObject(defaultName);
+            if (node.TryGetProperty("template", out _))
+            {
+                _brokenIncludes.Add(obj);
+            }
+        }
         if (parent is null)
         {
             _entry.Root = obj;
@@ -102,7 +111,8 @@ internal sealed class TemplateBuilder : IReferenceResolver
         {
             obj.SetActive(a);
         }
-        if (node.TryGetProperty("position", out var position) && TryRead<Vector3>(position, JsonPaths.Key(path, "position"), obj, out var p))
+        if (node.TryGetProperty("position", out var position) && TryRead<Vector3>(position, JsonPaths.Key(path, "position"), obj, out var p)
+            && WithinReach(p, JsonPaths.Key(path, "position"), "position"))
         {
             obj.Placement.LocalPosition = p;
         }
@@ -110,7 +120,8 @@ internal sealed class TemplateBuilder : IReferenceResolver
         {
             obj.Placement.LocalRotation = r;
         }
-        if (node.TryGetProperty("scale", out var scale) && TryRead<Vector3>(scale, JsonPaths.Key(path, "scale"), obj, out var s))
+        if (node.TryGetProperty("scale", out var scale) && TryRead<Vector3>(scale, JsonPaths.Key(path, "scale"), obj, out var s)
+            && WithinReach(s, JsonPaths.Key(path, "scale"), "scale"))
         {
             obj.Placement.LocalScale = s;
         }
@@ -151,6 +162,18 @@ internal sealed class TemplateBuilder : IReferenceResolver
                 _sets.Add(new PendingSet(obj, set, setPath));
             }
         }
+    }
+
+    /// <summary>Refuses a placement no level can use: the bot, the camera and the physics all assume a world of some kilometres.</summary>
+    private bool WithinReach(Vector3 value, string path, string what)
+    {
+        const float Max = ContentLibrary.MaxCoordinate;
+        if (MathF.Abs(value.X) <= Max && MathF.Abs(value.Y) <= Max && MathF.Abs(value.Z) <= Max)
+        {
+            return true;
+        }
+        Error(path, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"a {what} is within ±{Max:0} on each axis, not [{value.X:G6}, {value.Y:G6}, {value.Z:G6}]"));
+        return false;
     }
 
     private SceneObject? Include(JsonElement template, string path)
@@ -320,6 +343,11 @@ internal sealed class TemplateBuilder : IReferenceResolver
                 Error(fieldPath, refusal ?? $"{component.GetType().Name} has no field '{field.Name}'");
                 continue;
             }
+            if (field.Value.ValueKind == JsonValueKind.Null && !member.AcceptsNull && !member.Type.IsValueType)
+            {
+                Error(fieldPath, $"{component.GetType().Name}.{member.Name} is never null; leave the field out to keep its default");
+                continue;
+            }
             try
             {
                 member.Set(component, _values.Read(field.Value, member.Type, fieldPath, self));
@@ -368,6 +396,9 @@ internal sealed class TemplateBuilder : IReferenceResolver
         {
             throw new ValueFailure(jsonPath, $"no object with id '{parts[0]}' in {_entry.File}");
         }
+        // Through a node whose template failed to load, a reference finds nothing it could trust: the
+        // cause is reported under that template's own file, not once more for every reference into it.
+        var quiet = _brokenIncludes.Contains(current);
         for (var i = 1; i < parts.Length; i++)
         {
             var part = parts[i];
@@ -381,9 +412,14 @@ internal sealed class TemplateBuilder : IReferenceResolver
             {
                 innerIds.TryGetValue(part, out next);
             }
+            if (next is null && quiet)
+            {
+                return null;
+            }
             current = next ?? throw new ValueFailure(jsonPath, $"'{current.Name}' has no child named '{part}' (in reference '{text}')");
+            quiet |= _brokenIncludes.Contains(current);
         }
-        return Bind(current, type, jsonPath, text, quiet: false);
+        return Bind(current, type, jsonPath, text, quiet);
     }
 
     private static object? Bind(SceneObject obj, Type type, string jsonPath, string text, bool quiet)
@@ -460,8 +496,17 @@ internal sealed class TemplateBuilder : IReferenceResolver
         }
     }
 
-    private void Record(ValueFailure failure) =>
-        _entry.Errors.Add(failure.Error ?? new ContentError(_entry.File, failure.JsonPath, failure.Reason));
+    private void Record(ValueFailure failure)
+    {
+        if (failure.Errors is { } errors)
+        {
+            _entry.Errors.AddRange(errors);
+        }
+        else
+        {
+            _entry.Errors.Add(new ContentError(_entry.File, failure.JsonPath, failure.Reason));
+        }
+    }
 
     private void Error(string path, string reason) => _entry.Errors.Add(new ContentError(_entry.File, path, reason));
 

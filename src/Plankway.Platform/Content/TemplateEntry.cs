@@ -24,6 +24,9 @@ internal sealed class TemplateEntry
 
     public bool InProgress { get; set; }
 
+    /// <summary>How many templates deep its prototype is built: 1 for a file that includes none.</summary>
+    public int IncludeDepth { get; set; } = 1;
+
     /// <summary>What is wrong in this very file; problems of the templates it uses stay with them.</summary>
     public List<ContentError> Errors { get; } = new();
 

@@ -18,6 +18,14 @@ internal sealed class ValueFailure : Exception
         : this(error.JsonPath, error.Reason)
     {
         Error = error;
+        Errors = [error];
+    }
+
+    /// <summary>Failures in other files (a clip that a controller names, say), each kept under its own file.</summary>
+    public ValueFailure(IReadOnlyList<ContentError> errors)
+        : this(errors[0])
+    {
+        Errors = errors;
     }
 
     public string JsonPath { get; }
@@ -25,4 +33,6 @@ internal sealed class ValueFailure : Exception
     public string Reason { get; }
 
     public ContentError? Error { get; }
+
+    public IReadOnlyList<ContentError>? Errors { get; }
 }

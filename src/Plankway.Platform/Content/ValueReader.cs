@@ -182,7 +182,7 @@ internal sealed class ValueReader
         }
         catch (ContentException ce)
         {
-            throw new ValueFailure(ce.Error);
+            throw new ValueFailure(ce.Errors);
         }
         catch (Exception ex) when (ex is not ValueFailure)
         {

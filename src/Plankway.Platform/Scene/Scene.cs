@@ -350,7 +350,7 @@ public sealed class Scene
         Lifecycle.FlushDestroys();
         Routines.Compact();
         Timers.Compact();
-        _preferences?.Save();
+        _preferences?.SaveWhenSettled(Clock.RealTimeAsDouble);
     }
 
     /// <summary>Runs frames of a fixed length; for tests and headless runs.</summary>

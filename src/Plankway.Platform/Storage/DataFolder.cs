@@ -108,6 +108,8 @@ public sealed class DataFolder
             DeleteQuietly(temp);
             throw;
         }
+        // The new file is in place; this makes the rename itself survive a power cut.
+        FolderSync.Flush(System.IO.Path.GetDirectoryName(full)!);
     }
 
     static bool HasParentSegment(string name)

@@ -33,6 +33,9 @@ public sealed class PreferencesStore
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly List<string> _sortedKeys = new();
+    long _changes;
+    long _changesSeen;
+    double _quietSince;
     bool _writeFailing;
     bool _unreadable;
     long _lastFailure;
@@ -53,8 +56,30 @@ public sealed class PreferencesStore
         Load();
     }
 
+    /// <summary>
+    /// How long values must stand still before <see cref="SaveWhenSettled"/> writes them: a dragged
+    /// slider changes its value every frame, and one write when the hand stops is enough.
+    /// </summary>
+    public const double SettleSeconds = 0.25;
+
     /// <summary>True when a value changed since the last successful save.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get => _dirty;
+        private set
+        {
+            _dirty = value;
+            if (value)
+            {
+                _changes++;
+            }
+        }
+    }
+
+    bool _dirty;
+
+    /// <summary>How many times the file has been written since the store was opened.</summary>
+    public int WriteCount { get; private set; }
 
     string FilePath => _folder.FullPath(FileName);
 
@@ -105,9 +130,32 @@ public sealed class PreferencesStore
     }
 
     /// <summary>
-    /// Writes the file if anything changed. Setters only mark the store dirty, because a dragged
-    /// slider sets a value every frame: the frame loop calls Save at the end of each frame and the
-    /// host once more at exit, so there is at most one write a frame, and a clean store returns at
+    /// Writes the file once the values have stood still for <see cref="SettleSeconds"/> of
+    /// <paramref name="now"/> (the scene's real time); the frame loop calls it at the end of every
+    /// frame. A clean store returns at once without allocating.
+    /// </summary>
+    public void SaveWhenSettled(double now)
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        if (_changes != _changesSeen)
+        {
+            _changesSeen = _changes;
+            _quietSince = now;
+            return;
+        }
+        if (now - _quietSince >= SettleSeconds)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// Writes the file now if anything changed. Setters only mark the store dirty, because a dragged
+    /// slider sets a value every frame: the frame loop saves once the values settle, a slider saves
+    /// when it is let go, and the host saves once more at exit. A clean store returns at
     /// once without allocating. A failed write is logged once, the values stay in memory and the
     /// store stays dirty; later calls retry at most every two seconds until a write succeeds.
     /// </summary>
@@ -125,7 +173,8 @@ public sealed class PreferencesStore
                 MoveUnreadableAside();
             }
             _folder.WriteText(FileName, Serialize());
-            IsDirty = false;
+            WriteCount++;
+            _dirty = false;
             _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -46,6 +46,9 @@ public sealed class UISlider : UISelectable, IDragHandler
 
     public UIEvent<float> OnValueChanged { get; set; } = new();
 
+    /// <summary>The press on the slider ended (let go, or the slider switched off mid-drag), with the value it ended on.</summary>
+    public UIEvent<float> OnReleased { get; set; } = new();
+
     public float MinValue
     {
         get => _minValue;
@@ -124,6 +127,8 @@ public sealed class UISlider : UISelectable, IDragHandler
     }
 
     protected override void Pressed(UIPointerEvent pointer) => SetFromPointer(pointer);
+
+    protected override void Released(UIPointerEvent? pointer) => OnReleased.Invoke(_value, this, nameof(OnReleased));
 
     protected internal override void OnActivated()
     {

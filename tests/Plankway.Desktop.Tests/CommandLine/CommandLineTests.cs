@@ -27,4 +27,34 @@ public sealed class CommandLineTests
         var code = PlankwayCommandLine.Build().Parse(["validate", "--content", folder.File("missing")]).Invoke();
         Assert.Equal(ExitCodes.Environment, code);
     }
+
+    [Theory]
+    [InlineData(ExitCodes.Ok, "", "validate --content {good}")]
+    [InlineData(ExitCodes.ContentErrors, "", "validate --content {bad}")]
+    [InlineData(ExitCodes.Environment, "", "validate --content {missing}")]
+    [InlineData(ExitCodes.BadOptions, "--level takes a whole number, like 13; 'abc' is not one", "bench --level abc --content {good}")]
+    [InlineData(ExitCodes.BadOptions, "--timeout takes a number", "simulate --timeout soon --content {good}")]
+    [InlineData(ExitCodes.BadOptions, "--seed takes a whole number", "--seed 1.5 validate --content {good}")]
+    [InlineData(ExitCodes.BadOptions, "--hold takes a key name", "screenshot --out a.png --hold Zed --content {good}")]
+    [InlineData(ExitCodes.BadOptions, "'--out' is required", "screenshot --content {good}")]
+    [InlineData(ExitCodes.BadOptions, "'--bogus'", "validate --bogus --content {good}")]
+    [InlineData(ExitCodes.BadOptions, "'screenshots'", "screenshots --out a.png")]
+    public void Each_kind_of_failure_has_its_own_exit_code_and_says_what_is_wrong_in_plain_words(int expected, string says, string line)
+    {
+        using var folder = new TempFolder();
+        var good = folder.Write("good/Thing.json", """{ "name": "Thing" }""");
+        var bad = folder.Write("bad/Thing.json", """{ "name": "Thing", "positon": [0, 0, 0] }""");
+        var args = line
+            .Replace("{good}", Path.GetDirectoryName(good))
+            .Replace("{bad}", Path.GetDirectoryName(bad))
+            .Replace("{missing}", folder.File("missing"))
+            .Split(' ');
+        var error = new StringWriter();
+
+        var code = PlankwayCommandLine.Run(args, error);
+
+        Assert.True(expected == code, $"exit {code}, expected {expected}: {error}");
+        Assert.Contains(says, error.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", error.ToString(), StringComparison.Ordinal);
+    }
 }

@@ -50,6 +50,50 @@ public sealed class ValidateCommandTests
         Assert.StartsWith("content ok: ", output);
     }
 
+    [Theory]
+    [InlineData("missing level", "Levels/Level_7.json: $: missing: the level catalogue in Scenes/Main.json holds 15 levels")]
+    [InlineData("broken clip", "Animation/Running.clip: $.bones.Hips.position[0][0]: expected a number")]
+    [InlineData("catalogue of none", "Scenes/Main.json: $: the level catalogue (GameManager) holds 0 levels")]
+    public void A_fault_in_a_copy_of_the_shipped_content_is_blamed_on_its_own_file_once(string damage, string expected)
+    {
+        var shipped = ContentFolder.Resolve(null, out var problem);
+        Assert.True(shipped is not null, problem);
+        using var copy = new TempFolder();
+        CopyFolder(shipped, copy.Path);
+        switch (damage)
+        {
+            case "missing level":
+                File.Delete(System.IO.Path.Combine(copy.Path, "Levels", "Level_7.json"));
+                break;
+            case "broken clip":
+                var clip = System.IO.Path.Combine(copy.Path, "Animation", "Running.clip");
+                var text = File.ReadAllText(clip);
+                var first = text.IndexOf("[0,", text.IndexOf("\"Hips\"", StringComparison.Ordinal), StringComparison.Ordinal);
+                File.WriteAllText(clip, text[..first] + "[\"x\"," + text[(first + 3)..]);
+                break;
+            case "catalogue of none":
+                var main = System.IO.Path.Combine(copy.Path, "Scenes", "Main.json");
+                File.WriteAllText(main, File.ReadAllText(main).Replace("\"_noOfLevels\": 15", "\"_noOfLevels\": 0", StringComparison.Ordinal));
+                break;
+        }
+
+        var (code, output, _) = Validate(copy.Path);
+
+        Assert.Equal(ExitCodes.ContentErrors, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith(expected, line, StringComparison.Ordinal);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     private static (int Code, string Output, string Error) Validate(string folder)
     {
         var output = new StringWriter();

@@ -28,13 +28,18 @@ public sealed class SoundManagerTests : IDisposable
         return launch;
     }
 
-    private PreferencesStore ReadBack() => new(new DataFolder(_data.Path), _ => { });
+    /// <summary>What a second store reads from the file once the first one's values have settled and been written.</summary>
+    private PreferencesStore ReadBack(SoundScene launch)
+    {
+        launch.Host.Step((int)Math.Ceiling(PreferencesStore.SettleSeconds * 60) + 2);
+        return new(new DataFolder(_data.Path), _ => { });
+    }
 
     [Fact]
     public void A_first_launch_stores_the_default_volumes_and_the_music_plays_at_them()
     {
         var launch = Launch();
-        var store = ReadBack();
+        var store = ReadBack(launch);
 
         Assert.Equal(0.3f, store.GetFloat(Constants.MUSIC_VOLUME_KEY, -1f));
         Assert.Equal(0.3f, store.GetFloat(Constants.SOUND_VOLUME_KEY, -1f));
@@ -86,7 +91,7 @@ public sealed class SoundManagerTests : IDisposable
 
         Assert.Equal(value, source.Volume);
         // Read from the file by a second store: the value has been flushed, not only kept in memory.
-        Assert.Equal(stored ? value : before, ReadBack().GetFloat(key, -1f));
+        Assert.Equal(stored ? value : before, ReadBack(launch).GetFloat(key, -1f));
         Assert.Equal((0.3f, 0.3f, 0.1f), (m.musicVolume, m.soundVolume, m.ambienceVolume));
     }
 
@@ -99,6 +104,7 @@ public sealed class SoundManagerTests : IDisposable
         first.Manager.SetAmbienceVolume(0.05f);
         first.Manager.SetAmbienceVolume(0.11f);
         first.Manager.SetMusicVolume(-1f);
+        ReadBack(first);
 
         var second = Launch();
         var m = second.Manager;

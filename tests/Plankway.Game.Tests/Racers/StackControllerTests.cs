@@ -191,4 +191,32 @@ public sealed class StackControllerTests : IDisposable
         Assert.Equal(PlankTemplates.PopupScale, peak, 4);
         Assert.Equal(System.Numerics.Vector3.One, plank.Placement.LocalScale);
     }
+    [Theory]
+    [InlineData(new[] { 12, 4, 16, 16 }, 4, 48)]
+    [InlineData(new[] { 16, 16, 16, 16, 16, 16, 16, 16, 16, 16, 16, 16, 16, 16, 16 }, 4, 240)]
+    [InlineData(new[] { 5, -3, 0 }, 2, 5)]
+    [InlineData(new int[0], 2, 0)]
+    public void A_level_makes_as_many_plank_copies_ahead_as_its_gates_give_out(int[] gateValues, int runners, int expected)
+    {
+        var scene = _host.Scene;
+        var prototype = scene.Content.LoadTemplate(PlankTemplates.Name);
+        var level = scene.CreateObject("Level");
+        level.Add<Level>();
+        foreach (var value in gateValues)
+        {
+            scene.CreateObject("Gate", level).Add<Gate>().gateValue = value;
+        }
+        for (var i = 0; i < runners; i++)
+        {
+            var stack = scene.CreateObject("Stack", scene.CreateObject("Runner" + i, level)).Add<StackController>();
+            stack.logRef = prototype;
+            stack.planksMadeAhead = 50;
+        }
+
+        _host.Step();
+
+        // However many runners share it: one supply, the size of what the gates can hand out (each gives
+        // once); a level without gates falls back to each runner's own share.
+        Assert.Equal(expected > 0 ? expected : runners * 50, scene.ReadyCopyCount(prototype));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plankway.Platform.Haptics;
 using Plankway.Platform.Storage;
 using Plankway.Platform.UI;
@@ -183,10 +184,53 @@ public sealed class MenuScreenTests : IDisposable
         Assert.Equal(0.3f, SaveDataManager.GetSfxVolume());
     }
 
+    // Frames of 1/60 s that outlast the preferences' quiet time.
+    private static readonly int SettleFrames = (int)Math.Ceiling(PreferencesStore.SettleSeconds * 60) + 2;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drag_of_the_music_slider_writes_the_file_once_with_the_value_it_ended_on(bool letGo)
+    {
+        _game.Step(SettleFrames);
+        _game.Manager.ShowScreen(UIs.Setting);
+        _game.Step();
+        var music = _game.Find<UISlider>(Constants.Settings, "Card/Music/Slider");
+        var store = _game.Scene.Preferences;
+        var writesBefore = store.WriteCount;
+        _game.Canvas.UpdateLayout();
+        var r = music.Owner.Get<UIRect>()!.CanvasRect;
+        Vector2 At(float x) => new Vector2(r.X + r.Width * x, r.Y + r.Height * 0.5f) * _game.Canvas.Scale;
+
+        // Forty frames of a hand moving from a fifth to nine tenths, a new volume every frame.
+        _game.Host.Input.PressPointer(At(0.2f));
+        _game.Step();
+        for (var i = 1; i <= 40; i++)
+        {
+            _game.Host.Input.MovePointer(At(0.2f + 0.7f * i / 40f));
+            _game.Step();
+        }
+        Assert.Equal(writesBefore, store.WriteCount);
+        if (letGo)
+        {
+            _game.Host.Input.ReleasePointer();
+            _game.Step();
+            // Written on release, not a quiet time later.
+            Assert.Equal(writesBefore + 1, store.WriteCount);
+        }
+        _game.Step(SettleFrames);
+
+        Assert.Equal(0.9f, music.Value, 0.01f);
+        Assert.Equal(writesBefore + 1, store.WriteCount);
+        var onDisk = new PreferencesStore(new DataFolder(_data.Path), _ => { }).GetFloat(Constants.MUSIC_VOLUME_KEY, -1f);
+        Assert.Equal(music.Value, onDisk);
+    }
+
     [Fact]
     public void Showing_the_settings_does_not_write_the_volumes_again()
     {
-        _game.Step();
+        // The first launch's defaults are written once they settle.
+        _game.Step(SettleFrames);
         var file = Path.Combine(_data.Path, PreferencesStore.FileName);
         var written = File.GetLastWriteTimeUtc(file);
         File.SetLastWriteTimeUtc(file, written.AddMinutes(-5));

@@ -29,7 +29,7 @@ public class AnimationAssetsTests
     [InlineData("Bad.controller", """{ "layers": [ { "states": { "A": { "clip": "Clips/Nope" } } } ] }""",
         "Bad.controller", "$.layers[0].states.A.clip", "no clip file 'Clips/Nope.clip'")]
     [InlineData("Bad.controller", """{ "layers": [ { "states": { "A": { "clip": "Broken" } } } ] }""",
-        "Bad.controller", "$.layers[0].states.A.clip", "Broken.clip: $.length: ")]
+        "Broken.clip", "$.length", "")]
     [InlineData("Bad.controller", """{ "parameters": { "Go": "trigger" }, "layers": [ { "states": { "A": {} }, "transitions": [ { "from": "any", "to": "B", "when": "Go" } ] } ] }""",
         "Bad.controller", "$.layers[0].transitions[0].to", "no state 'B' in this layer")]
     [InlineData("Bad.controller", """{ "layers": [ { "states": { "A": {} }, "transitions": [ { "from": "any", "to": "A", "when": "Go" } ] } ] }""",
@@ -85,25 +85,30 @@ public class AnimationAssetsTests
         var clip = Assert.Throws<ContentException>(() => AnimationAssets.LoadClip(library, "Two"));
         Assert.Equal(["$.lop", "$.bones.Leg.rotation[0]"], clip.Errors.Select(e => e.JsonPath));
 
+        // Nothing is wrong in the controller itself: its failure is the clip's, in the clip's words.
         var controller = Assert.Throws<ContentException>(() => AnimationAssets.LoadController(library, "Uses"));
-        Assert.Equal("Uses.controller", controller.Error.File);
-        Assert.Contains(controller.Errors, e => e.File == "Two.clip" && e.JsonPath == "$.lop");
+        Assert.Equal(clip.Errors, controller.Errors);
     }
 
     [Fact]
-    public void A_template_that_names_a_broken_controller_fails_at_its_field_naming_both_files()
+    public void A_template_that_names_a_broken_controller_fails_with_the_controller_blamed_and_a_missing_one_is_its_own_fault()
     {
         using var folder = new ContentFolder()
             .Write("Bad.controller", """{ "layers": [ { "states": { "A": { "clip": "Nope" } } } ] }""")
             .Write("Runner", """{ "components": [ { "type": "Animator", "Controller": "Bad" } ] }""")
+            .Write("Missing", """{ "components": [ { "type": "Animator", "Controller": "Gone" } ] }""")
             .Write("Number", """{ "components": [ { "type": "Animator", "Controller": 3 } ] }""");
         var library = folder.Library();
         AnimationAssets.Register(library);
 
         var error = Assert.Throws<ContentException>(() => library.LoadTemplate("Runner")).Error;
-        Assert.Equal("Runner.json", error.File);
-        Assert.Equal("$.components[0].Controller", error.JsonPath);
-        Assert.Contains("Bad.controller: $.layers[0].states.A.clip: no clip file 'Nope.clip'", error.Reason);
+        Assert.Equal("Bad.controller", error.File);
+        Assert.Equal("$.layers[0].states.A.clip", error.JsonPath);
+        Assert.Contains("no clip file 'Nope.clip'", error.Reason);
+
+        var missing = Assert.Throws<ContentException>(() => library.LoadTemplate("Missing")).Error;
+        Assert.Equal(("Missing.json", "$.components[0].Controller"), (missing.File, missing.JsonPath));
+        Assert.Contains("no controller file 'Gone.controller'", missing.Reason);
 
         var number = Assert.Throws<ContentException>(() => library.LoadTemplate("Number")).Error;
         Assert.Equal("$.components[0].Controller", number.JsonPath);

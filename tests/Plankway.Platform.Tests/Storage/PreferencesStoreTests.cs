@@ -20,6 +20,42 @@ public sealed class PreferencesStoreTests : IDisposable
 
     string PrefsFile => _temp.File("preferences.json");
 
+    [Fact]
+    public void Values_that_change_every_frame_are_written_once_they_stand_still()
+    {
+        var store = Open();
+        const double Frame = 1.0 / 60;
+        var now = 0.0;
+        // A slider dragged for half a second: a new value every frame, and nothing written meanwhile.
+        for (var i = 0; i < 30; i++, now += Frame)
+        {
+            store.SetFloat("music", i / 30f);
+            store.SaveWhenSettled(now);
+        }
+        Assert.Equal(0, store.WriteCount);
+        Assert.False(File.Exists(PrefsFile));
+
+        // Let go: frames go on with the value standing still until the quiet time has passed.
+        var stoppedAt = now - Frame;
+        for (; now - stoppedAt < PreferencesStore.SettleSeconds + 2 * Frame; now += Frame)
+        {
+            store.SaveWhenSettled(now);
+        }
+
+        Assert.Equal(1, store.WriteCount);
+        Assert.Equal(29 / 30f, Open().GetFloat("music"));
+        // A clean store does not write again.
+        store.SaveWhenSettled(now + 10);
+        Assert.Equal(1, store.WriteCount);
+    }
+
+    [Fact]
+    public void Flushing_a_folder_that_is_not_there_is_an_error_not_a_silent_success()
+    {
+        FolderSync.Flush(_temp.Path);
+        Assert.Throws<IOException>(() => FolderSync.Flush(_temp.File("missing")));
+    }
+
     public static TheoryData<float> AwkwardFloats =>
     [
         0.1f, 1f / 3f, -0f, float.Epsilon, 1e-40f, float.MaxValue, float.MinValue, 16777215f, 0.30000001f, -123.456f,
