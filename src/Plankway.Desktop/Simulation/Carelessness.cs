@@ -18,10 +18,10 @@ internal sealed class Carelessness
     public const float FirstReactionMin = 0.35f, FirstReactionMax = 0.9f;
 
     /// <summary>The hand's wander: how far the heading strays (one standard deviation, degrees) and how fast it comes back.</summary>
-    public const float WanderDegrees = 9f, WanderSeconds = 0.7f;
+    public const float WanderDegrees = 14f, WanderSeconds = 0.8f;
 
     /// <summary>Mean seconds between two looks away, and how long one lasts, drawn evenly between the two.</summary>
-    public const float LapseEverySeconds = 3f, LapseMin = 0.2f, LapseMax = 0.55f;
+    public const float LapseEverySeconds = 2.5f, LapseMin = 0.3f, LapseMax = 0.8f;
 
     private readonly Random _random;
     private readonly float _frameTime;
