@@ -290,22 +290,22 @@ LEVELS[20] = race(20, 0, ["Level 20: long water. Three gates to a row and stretc
 
 LEVELS[21] = race(21, 1, ["Level 21: the ball and the bar on one island, first together: the ball swings where the bar",
                           "leaves off, so the way past both bends twice."], [
-    dict(len=36, water=13, rows=[(5, two(need(13, 2), 6, red_right=True))], hazards=[("bar", 14, 0, 1), ("ball", 26, 0, 1)]),
-    dict(len=36, water=14, rows=[(5, two(6, need(14, 2), red_left=True))], hazards=[("ball", 14, 0, -1), ("bar", 26, 0, -1)]),
-    dict(len=36, water=15, rows=[(5, two(need(15, 1), 7, red_right=True))], hazards=[("bar", 14, 0, 1.2), ("ball", 26, 0, 1)]),
-    dict(len=26, water=14, rows=[(5, two(7, need(14, 1), red_left=True))], hazards=[("ball", 16, 0, -1)]),
+    dict(len=36, water=13, rows=[(5, two(need(13, 1), 6, red_right=True))], hazards=[("bar", 14, 0, 1), ("ball", 26, 0, 1)]),
+    dict(len=36, water=14, rows=[(5, two(6, need(14, 1), red_left=True))], hazards=[("ball", 14, 0, -1), ("bar", 26, 0, -1)]),
+    dict(len=36, water=15, rows=[(5, two(need(15, 0), 7, red_right=True))], hazards=[("bar", 14, 0, 1.2), ("ball", 26, 0, 1)]),
+    dict(len=26, water=14, rows=[(5, two(7, need(14, 0), red_left=True))], hazards=[("ball", 16, 0, -1)]),
     dict(),
 ], ai_speed=7.0)
 
 LEVELS[22] = race(22, 2, ["Level 22: short hops. Seven small islands and seven small gates: none has planks to spare,",
                           "so a single wrong gate is a swim."], [
-    dict(len=20, water=9, rows=[(5, two(need(9, 0), 4, red_right=True))]),
-    dict(len=20, water=10, rows=[(5, two(4, need(10, 0), red_left=True))]),
-    dict(len=20, water=10, rows=[(5, two(need(10, 0), 5, red_right=True))], hazards=[("bar", 14, 0, 1)]),
-    dict(len=20, water=11, rows=[(5, two(5, need(11, 0), red_left=True))]),
-    dict(len=20, water=11, rows=[(5, two(need(11, 0), 5, red_right=True))], hazards=[("ball", 14, 0, 1)]),
-    dict(len=20, water=12, rows=[(5, two(5, need(12, 0), red_left=True))]),
-    dict(len=20, water=12, rows=[(5, two(need(12, 0), 6, red_right=True))], hazards=[("bar", 14, 0, -1)]),
+    dict(len=20, water=9, rows=[(5, two(need(9, -1), 4, red_right=True))]),
+    dict(len=20, water=10, rows=[(5, two(4, need(10, -1), red_left=True))]),
+    dict(len=20, water=10, rows=[(5, two(need(10, -1), 5, red_right=True))], hazards=[("bar", 14, 0, 1)]),
+    dict(len=20, water=11, rows=[(5, two(5, need(11, -1), red_left=True))]),
+    dict(len=20, water=11, rows=[(5, two(need(11, -1), 5, red_right=True))], hazards=[("ball", 14, 0, 1)]),
+    dict(len=20, water=12, rows=[(5, two(5, need(12, -1), red_left=True))]),
+    dict(len=20, water=12, rows=[(5, two(need(12, -1), 6, red_right=True))], hazards=[("bar", 14, 0, -1)]),
     dict(),
 ], ai_speed=7.0)
 
@@ -330,10 +330,10 @@ LEVELS[25] = race(25, 0, ["Level 25: two bars to an island, turning opposite way
 
 LEVELS[26] = race(26, 1, ["Level 26: two rows again, now under the hazards: a bar between the rows and a ball",
                           "before the water, and the long stretch takes both good gates."], [
-    dict(len=30, water=13, rows=[(5, two(need(13, 1), 6, red_right=True))], hazards=[("ball", 18, 0, 1)]),
-    dict(len=40, water=24, rows=[(5, two(7, 18, red_left=True)), (20, two(need(24, 1) - 18, 5, red_right=True))], hazards=[("bar", 13, 0, 1), ("ball", 30, 0, -1)]),
-    dict(len=30, water=15, rows=[(5, two(7, need(15, 1), red_left=True))], hazards=[("bar", 18, 0, -1.2)]),
-    dict(len=30, water=16, rows=[(5, two(need(16, 1), 7, red_right=True))], hazards=[("ball", 18, 0, 1)]),
+    dict(len=30, water=13, rows=[(5, two(need(13, 0), 6, red_right=True))], hazards=[("ball", 18, 0, 1)]),
+    dict(len=40, water=24, rows=[(5, two(7, 18, red_left=True)), (20, two(need(24, 0) - 18, 5, red_right=True))], hazards=[("bar", 13, 0, 1), ("ball", 30, 0, -1)]),
+    dict(len=30, water=15, rows=[(5, two(7, need(15, 0), red_left=True))], hazards=[("bar", 18, 0, -1.2)]),
+    dict(len=30, water=16, rows=[(5, two(need(16, 0), 7, red_right=True))], hazards=[("ball", 18, 0, 1)]),
     dict(),
 ], ai_speed=7.0)
 
@@ -349,9 +349,9 @@ LEVELS[27] = race(27, 2, ["Level 27: counted close. Every good gate gives the wa
 
 LEVELS[28] = race(28, 3, ["Level 28: the gauntlet. Ball, bar, ball down the middle of each long island; the side",
                           "lanes are narrow between them and the AI runners' gates."], [
-    dict(len=44, water=15, rows=[(5, two(need(15, 1), 7, red_right=True))], hazards=[("ball", 14, 0, 1), ("bar", 24, 0, 1.2), ("ball", 35, 0, -1)]),
-    dict(len=44, water=16, rows=[(5, two(7, need(16, 1), red_left=True))], hazards=[("bar", 14, 0, -1.2), ("ball", 24, 0, 1), ("bar", 35, 0, 1.2)]),
-    dict(len=44, water=17, rows=[(5, two(need(17, 1), 8, red_right=True))], hazards=[("ball", 14, 0, -1), ("bar", 24, 0, 1.3), ("ball", 35, 0, 1)]),
+    dict(len=44, water=15, rows=[(5, two(need(15, 0), 7, red_right=True))], hazards=[("ball", 14, 0, 1), ("bar", 24, 0, 1.2), ("ball", 35, 0, -1)]),
+    dict(len=44, water=16, rows=[(5, two(7, need(16, 0), red_left=True))], hazards=[("bar", 14, 0, -1.2), ("ball", 24, 0, 1), ("bar", 35, 0, 1.2)]),
+    dict(len=44, water=17, rows=[(5, two(need(17, 0), 8, red_right=True))], hazards=[("ball", 14, 0, -1), ("bar", 24, 0, 1.3), ("ball", 35, 0, 1)]),
     dict(),
 ], ai_speed=7.0)
 
@@ -442,16 +442,16 @@ LEVELS[40] = race(40, 0, ["Level 40, the last of the catalogue: everything at on
 ], ai_speed=7.0)
 
 # Joystick levels: islands every 30 (10 of water between), walkways over the gaps.
-LEVELS[19] = joystick(19, 2, ["Level 19, a joystick level: two walkways side by side over each water, and ponds to walk",
-                              "round. The first walkway lies straight ahead of the start."],
+LEVELS[19] = joystick(19, 2, ["Level 19, a joystick level, a breather: wide walkways, two side by side over the last water,",
+                              "and ponds to walk round. The first walkway lies straight ahead of the start."],
                       islands=[5, 35, 65, 95],
-                      walks=[(0, 0, 1), (0, -3.4, 1), (1, 3, 1), (2, -2.6, 1), (2, 2.6, 1)],
-                      ponds=[(-2.6, 30, 2.2), (2.2, 40, 2.4), (-1.2, 62, 2.2), (2.8, 70, 1.8), (0, 90, 2)])
+                      walks=[(0, 0, 1.4), (1, 2.6, 1.4), (2, -2.2, 1.4), (2, 2.2, 1.4)],
+                      ponds=[(-2.6, 30, 2.2), (-1.2, 62, 2.2), (2.8, 72, 1.8)])
 
 LEVELS[24] = joystick(24, 3, ["Level 24, a joystick level: wreck balls swing over the walkways; wait for a ball to pass",
                               "and cross behind it, or take the walkway it does not reach."],
                       islands=[5, 35, 65, 95],
-                      walks=[(0, 0, 1), (1, -2.4, 1), (2, 2.4, 1)],
+                      walks=[(0, 0, 1.3), (1, -2.4, 1.3), (2, 2.4, 1.3)],
                       ponds=[(3, 10, 2), (-3, 40, 2), (3, 70, 2)],
                       swings=[(0, 20, False), (-0.6, 50, True), (0.6, 80, False)])
 
