@@ -406,9 +406,9 @@ LEVELS[35] = race(35, 0, ["Level 35: gates in threes behind a ball, bars before 
 
 LEVELS[36] = race(36, 1, ["Level 36: the long gauntlet. Ball, bar, ball on every island and long water after each,",
                           "two planks to spare."], [
-    dict(len=44, water=16, rows=[(3, two(need(16, -1), 8, red_right=True))], hazards=[("ball", 14, 0, 1), ("bar", 25, 0, 1.5), ("ball", 36, 0, -1)]),
-    dict(len=44, water=17, rows=[(5, two(8, need(17, -1), red_left=True))], hazards=[("bar", 14, 0, -1.5), ("ball", 25, 0, 1), ("bar", 36, 0, 1.5)]),
-    dict(len=44, water=18, rows=[(5, two(need(18, -1), 9, red_right=True))], hazards=[("ball", 14, 0, -1), ("bar", 25, 0, 1.6), ("ball", 36, 0, 1)]),
+    dict(len=41, water=16, rows=[(3, two(need(16, -1), 8, red_right=True))], hazards=[("ball", 14, 0, 1), ("bar", 25, 0, 1.5), ("ball", 36, 0, -1)]),
+    dict(len=41, water=17, rows=[(5, two(8, need(17, -1), red_left=True))], hazards=[("bar", 14, 0, -1.5), ("ball", 25, 0, 1), ("bar", 36, 0, 1.5)]),
+    dict(len=41, water=18, rows=[(5, two(need(18, -1), 9, red_right=True))], hazards=[("ball", 14, 0, -1), ("bar", 25, 0, 1.6), ("ball", 36, 0, 1)]),
     dict(len=34, water=18, rows=[(5, two(9, need(18, -1), red_left=True))], hazards=[("bar", 16, 0, -1.6), ("ball", 27, 0, 1)]),
     dict(),
 ], ai_speed=7.0)
