@@ -180,11 +180,15 @@ public sealed class SimulateCommandTests : IDisposable
 
         Assert.Equal(3, first.Lines.Length);
         Assert.Equal(first.Lines, again.Lines);
-        // Slower off the mark than the steady bot, and not by the same for every seed.
+        // Slower off the mark than the steady bot, and not by the same for every seed: on each seed the
+        // careless bot either falls in or gets over later.
         var careless = first.Lines.Select(Seconds).ToArray();
-        var bot = steady.Lines.Select(Seconds).ToArray();
         Assert.True(careless.Distinct().Count() > 1, string.Join("\n", first.Lines));
-        Assert.True(careless.Sum() > bot.Sum(), $"careless {string.Join(", ", careless)} against {string.Join(", ", bot)}");
+        for (var i = 0; i < 3; i++)
+        {
+            var fell = first.Lines[i].Contains("\"outcome\":\"failed\"", StringComparison.Ordinal);
+            Assert.True(fell || careless[i] > Seconds(steady.Lines[i]), $"careless {first.Lines[i]} against {steady.Lines[i]}");
+        }
     }
 
     [Fact]
