@@ -101,7 +101,10 @@ def race(n, shade, note, islands, finish_len=26, ai_speed=7.0, ai_gate_spare=1):
     for _, length, isl, z0 in placed[:-1]:
         rows = isl.get("rows", [])
         first = rows[0][0] if rows else 4
-        value = planks_for(isl["water"]) + ai_gate_spare
+        # No more than the player's own good gates give: a runner who cuts across into a side lane
+        # gains nothing by it.
+        good = sum(max((v for _, v, red in gates if not red), default=0) for _, gates in rows)
+        value = min(planks_for(isl["water"]) + ai_gate_spare, good) if good else planks_for(isl["water"]) + ai_gate_spare
         for x in (-5, 5):
             lines.add('{ "template": "Course/Gate", "name": "Gate%d", "position": %s, "set": { "Gate": { "gateValue": %d, "valueSymbol": "+" } } }'
                       % (gate_no, vec(x, 0, z0 + max(first - 2, 2)), value))
@@ -290,10 +293,10 @@ LEVELS[20] = race(20, 0, ["Level 20: long water. Three gates to a row and stretc
 
 LEVELS[21] = race(21, 1, ["Level 21: the ball and the bar on one island, first together: the ball swings where the bar",
                           "leaves off, so the way past both bends twice."], [
-    dict(len=36, water=13, rows=[(5, two(need(13, 1), 6, red_right=True))], hazards=[("bar", 14, 0, 1), ("ball", 26, 0, 1)]),
-    dict(len=36, water=14, rows=[(5, two(6, need(14, 1), red_left=True))], hazards=[("ball", 14, 0, -1), ("bar", 26, 0, -1)]),
-    dict(len=36, water=15, rows=[(5, two(need(15, 0), 7, red_right=True))], hazards=[("bar", 14, 0, 1.2), ("ball", 26, 0, 1)]),
-    dict(len=26, water=14, rows=[(5, two(7, need(14, 0), red_left=True))], hazards=[("ball", 16, 0, -1)]),
+    dict(len=36, water=13, rows=[(5, two(need(13, 0), 6, red_right=True))], hazards=[("bar", 14, 0, 1), ("ball", 26, 0, 1)]),
+    dict(len=36, water=14, rows=[(5, two(6, need(14, 0), red_left=True))], hazards=[("ball", 14, 0, -1), ("bar", 26, 0, -1)]),
+    dict(len=36, water=15, rows=[(5, two(need(15, -1), 7, red_right=True))], hazards=[("bar", 14, 0, 1.2), ("ball", 26, 0, 1)]),
+    dict(len=26, water=14, rows=[(5, two(7, need(14, -1), red_left=True))], hazards=[("ball", 16, 0, -1)]),
     dict(),
 ], ai_speed=7.0)
 
@@ -321,10 +324,10 @@ LEVELS[23] = race(23, 3, ["Level 23: the zigzag. The good gate is always on the 
 
 LEVELS[25] = race(25, 0, ["Level 25: two bars to an island, turning opposite ways, and gates in threes with the",
                           "middle one a snare."], [
-    dict(len=38, water=14, rows=[(5, three(need(14, 1), 9, 6, red=(False, True, True)))], hazards=[("bar", 15, 0, 1), ("bar", 28, 0, -1)]),
-    dict(len=38, water=16, rows=[(5, three(7, 10, need(16, 1), red=(True, True, False)))], hazards=[("bar", 15, 0, -1.2), ("bar", 28, 0, 1.2)]),
-    dict(len=38, water=16, rows=[(5, three(need(16, 1), 11, 8, red=(False, True, True)))], hazards=[("bar", 15, 0, 1.2), ("ball", 28, 0, 1)]),
-    dict(len=30, water=14, rows=[(5, three(7, 10, need(14, 1), red=(True, True, False)))], hazards=[("ball", 18, 0, -1)]),
+    dict(len=38, water=14, rows=[(5, three(need(14, 0), 9, 6, red=(False, True, True)))], hazards=[("bar", 15, 0, 1), ("bar", 28, 0, -1)]),
+    dict(len=38, water=16, rows=[(5, three(7, 10, need(16, 0), red=(True, True, False)))], hazards=[("bar", 15, 0, -1.2), ("bar", 28, 0, 1.2)]),
+    dict(len=38, water=16, rows=[(5, three(need(16, 0), 11, 8, red=(False, True, True)))], hazards=[("bar", 15, 0, 1.2), ("ball", 28, 0, 1)]),
+    dict(len=30, water=14, rows=[(5, three(7, 10, need(14, 0), red=(True, True, False)))], hazards=[("ball", 18, 0, -1)]),
     dict(),
 ], ai_speed=7.0)
 
@@ -339,11 +342,11 @@ LEVELS[26] = race(26, 1, ["Level 26: two rows again, now under the hazards: a ba
 
 LEVELS[27] = race(27, 2, ["Level 27: counted close. Every good gate gives the water two planks more than it takes,",
                           "so a blow from a ball on the way leaves a runner short."], [
-    dict(len=30, water=14, rows=[(5, two(need(14, 0), 8, red_right=True))], hazards=[("ball", 17, 0, 1)]),
-    dict(len=30, water=15, rows=[(5, two(8, need(15, 0), red_left=True))], hazards=[("bar", 17, 0, 1.2)]),
-    dict(len=30, water=16, rows=[(5, two(need(16, 0), 9, red_right=True))], hazards=[("ball", 17, 0, -1)]),
-    dict(len=30, water=16, rows=[(5, two(9, need(16, 0), red_left=True))], hazards=[("bar", 17, 0, -1.2)]),
-    dict(len=30, water=17, rows=[(5, two(need(17, 0), 9, red_right=True))], hazards=[("ball", 17, 0, 1)]),
+    dict(len=30, water=14, rows=[(5, two(need(14, -1), 8, red_right=True))], hazards=[("ball", 17, 0, 1)]),
+    dict(len=30, water=15, rows=[(5, two(8, need(15, -1), red_left=True))], hazards=[("bar", 17, 0, 1.2)]),
+    dict(len=30, water=16, rows=[(5, two(need(16, -1), 9, red_right=True))], hazards=[("ball", 17, 0, -1)]),
+    dict(len=30, water=16, rows=[(5, two(9, need(16, -1), red_left=True))], hazards=[("bar", 17, 0, -1.2)]),
+    dict(len=30, water=17, rows=[(5, two(need(17, -1), 9, red_right=True))], hazards=[("ball", 17, 0, 1)]),
     dict(),
 ], ai_speed=7.0)
 
