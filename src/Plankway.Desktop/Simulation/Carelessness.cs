@@ -8,9 +8,9 @@ namespace Plankway.Desktop.Simulation;
 /// <see cref="HeadingNoise"/> degrees.
 /// </summary>
 /// <remarks>
-/// The settings stand for an average casual player rather than a clumsy one: the plain bot with these
-/// still wins a roomy level nearly every time, and loses where the planks are counted close, the
-/// blades leave a narrow lane or the walkway is narrow.
+/// The settings stand for a casual player rather than a clumsy one: with them the bot still wins a
+/// roomy level nearly every time, and loses where the first gate comes soon after the start, the planks
+/// are counted close, the blades stand thick or the walkway is narrow.
 /// </remarks>
 internal sealed class Carelessness
 {
