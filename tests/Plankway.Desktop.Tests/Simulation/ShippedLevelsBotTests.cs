@@ -1,13 +1,15 @@
 using System.Text.Json;
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Simulation;
+using EnemyAI = Plankway.Game.EnemyAI;
 
 namespace Plankway.Desktop.Tests.Simulation;
 
 /// <summary>
 /// Every level of the shipped catalogue played headless by the planner-driven bot, through the touch
 /// input a player has: it levels up on each, so no level is beyond a good player, and on each race
-/// level the runner left alone drowns, so no level plays itself (the tutorial excepted).
+/// level the runner left alone drowns, so no level plays itself (the tutorial excepted), while the AI
+/// runners get over every water on their own gates.
 /// </summary>
 [Collection(SimulationCollection.Name)]
 public sealed class ShippedLevelsBotTests : IDisposable
@@ -53,6 +55,38 @@ public sealed class ShippedLevelsBotTests : IDisposable
         if (level > 15 && facts.IsRace)
         {
             Assert.InRange(bot.Seconds, 20, 41);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_ai_runners_bridge_every_water_on_their_own_gates_and_cross_the_line(int level)
+    {
+        var host = _simulator.NewHost(1);
+        using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, level, out var problem);
+        Assert.True(session is not null, problem);
+        var enemies = new List<EnemyAI>();
+        session.Level.Owner.GetAllInChildren(enemies);
+        if (session.Runner is null)
+        {
+            Assert.Empty(enemies);
+            return;
+        }
+        var finishZ = session.Level.finishLine!.Position.Z;
+
+        // The player's runner left alone keeps off their gates.
+        session.Start(withBot: false);
+        host.StepUntil(() => enemies.TrueForAll(e => !e.startRunning || e.rb!.UseGravity), 60 * 60);
+
+        Assert.InRange(enemies.Count, 2, 3);
+        foreach (var enemy in enemies)
+        {
+            Assert.False(enemy.rb!.UseGravity, $"level {level}: {enemy.Owner.Parent!.Name} drowned at {enemy.Placement.Position}");
+            // The runner that chases the player's own gates is left without planks when the player takes none.
+            if (MathF.Abs(enemy.Placement.Position.X) > 4.5f)
+            {
+                Assert.True(enemy.Placement.Position.Z > finishZ, $"level {level}: {enemy.Owner.Parent!.Name} stopped at {enemy.Placement.Position}");
+            }
         }
     }
 
