@@ -93,8 +93,13 @@ internal static class PlankwayCommandLine
         validate.SetAction(result => Read(result, out var code) is { } options ? ValidateCommand.Run(options, Console.Out, Console.Error) : code);
         root.Add(validate);
 
-        var levels = new Option<string>("--levels") { Description = "Levels to play, like 1-15 or 1,3,5", DefaultValueFactory = _ => "1-15" };
-        var bot = new Option<bool>("--bot") { Description = "Let the bot steer the player's runner (otherwise it runs straight ahead)" };
+        var levels = new Option<string>("--levels") { Description = "Levels to play, like 1-40 or 1,3,5", DefaultValueFactory = _ => "1-40" };
+        var bot = new Option<string?>("--bot")
+        {
+            Description = "Let the bot steer the player's runner (otherwise it runs straight ahead); --bot careless: the careless bot",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var report = new Option<bool>("--report") { Description = "Print the level report: each level untouched, with the bot and with the careless bot, over the seeds" };
         var seeds = new Option<string?>("--seeds") { Description = "Play every level once per seed, like 1-5 (instead of the one --seed)" };
         var timeout = new Option<double>("--timeout") { CustomParser = OptionValues.Number, Description = "Game seconds a level may take before it counts as a timeout", DefaultValueFactory = _ => SimulateCommand.DefaultTimeoutSeconds };
         var trace = new Option<bool>("--trace") { Description = "Write the runner's state every ten frames to standard error", Hidden = true };
@@ -104,9 +109,20 @@ internal static class PlankwayCommandLine
         simulate.Add(seeds);
         simulate.Add(timeout);
         simulate.Add(trace);
-        simulate.SetAction(result => Read(result, out var code) is { } options
-            ? SimulateCommand.Run(options, new SimulateRequest(result.GetValue(levels)!, result.GetValue(bot), result.GetValue(seeds), result.GetValue(timeout), result.GetValue(trace)), Console.Out, Console.Error)
-            : code);
+        simulate.Add(report);
+        simulate.SetAction(result =>
+        {
+            if (Read(result, out var code) is not { } options)
+            {
+                return code;
+            }
+            if (SimulateRequest.ReadBot(result.GetResult(bot) is not null, result.GetValue(bot), out var problem) is not { } which)
+            {
+                Console.Error.WriteLine($"error: {problem}");
+                return ExitCodes.Environment;
+            }
+            return SimulateCommand.Run(options, new SimulateRequest(result.GetValue(levels)!, which.Bot, result.GetValue(seeds), result.GetValue(timeout), result.GetValue(trace), which.Careless, result.GetValue(report)), Console.Out, Console.Error);
+        });
         root.Add(simulate);
 
         var spinCount = new Option<int>("--count") { CustomParser = OptionValues.WholeNumber, Description = "How many spins to play", DefaultValueFactory = _ => 1 };

@@ -4,7 +4,8 @@ namespace Plankway.Desktop.CommandLine;
 
 /// <summary>
 /// `plankway simulate`: plays levels headless and prints one JSON line per level (and seed) on standard
-/// output, then a table of the outcomes on standard error.
+/// output, then a table of the outcomes on standard error; with --report, the level report on standard
+/// output instead (<see cref="LevelReport"/>).
 /// </summary>
 internal static class SimulateCommand
 {
@@ -44,6 +45,10 @@ internal static class SimulateCommand
         }
 
         var simulator = new RaceSimulator(options.ContentDir, options.DataDir);
+        if (request.Report)
+        {
+            return LevelReport.Write(output, error, simulator, levels, seeds, request.TimeoutSeconds) ? ExitCodes.Ok : ExitCodes.Failed;
+        }
         var results = new Dictionary<(int Level, int Seed), LevelRunResult>();
         var code = ExitCodes.Ok;
         var withSeed = request.Seeds is not null;
@@ -51,7 +56,7 @@ internal static class SimulateCommand
         {
             foreach (var level in levels)
             {
-                var result = simulator.Run(level, seed, request.Bot, request.TimeoutSeconds, out problem, request.Trace ? error : null);
+                var result = simulator.Run(level, seed, request.Bot, request.TimeoutSeconds, out problem, request.Trace ? error : null, request.Bot && request.Careless);
                 if (result is null)
                 {
                     error.WriteLine($"error: {problem}");

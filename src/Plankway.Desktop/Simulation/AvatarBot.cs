@@ -37,9 +37,12 @@ internal sealed class AvatarBot
     private readonly int[] _firstPoint;
     private int _reactionFrames;
     private Vector2 _last;
+    private readonly Carelessness? _careless;
 
-    public AvatarBot(AvatarView view, ScriptedInput input, int reactionFrames = 0)
+    /// <param name="careless">A hand that wanders and looks away now and then; null for the steady bot.</param>
+    public AvatarBot(AvatarView view, ScriptedInput input, int reactionFrames = 0, Carelessness? careless = null)
     {
+        _careless = careless;
         _view = view;
         _finger = new StickFinger(input, view.Stick);
         _reactionFrames = Math.Max(0, reactionFrames);
@@ -76,8 +79,23 @@ internal sealed class AvatarBot
             _reactionFrames--;
             return;
         }
+        if (_careless is not null)
+        {
+            _careless.Tick();
+            if (_careless.LooksAway)
+            {
+                // Looking away: the thumb stays as it was.
+                return;
+            }
+        }
         LookAhead();
         var push = Choose();
+        if (_careless is not null && push != Vector2.Zero)
+        {
+            var turn = _careless.HeadingNoise * MathX.Deg2Rad;
+            var (sin, cos) = MathF.SinCos(turn);
+            push = new Vector2(push.X * cos + push.Y * sin, -push.X * sin + push.Y * cos);
+        }
         Push = push;
         if (push == Vector2.Zero)
         {

@@ -33,14 +33,17 @@ internal sealed class RaceBot
     private int _pending;
     private int _lastCount;
     private int _reactionFrames;
+    private readonly Carelessness? _careless;
 
     /// <param name="reactionFrames">
     /// Frames the bot waits after the start before its finger goes down, as a person takes a moment to
     /// react; the simulator draws it from the run's seed so that seeds give different races.
     /// </param>
-    public RaceBot(CourseView view, ScriptedInput input, float frameTime = 1f / 60f, int reactionFrames = 0)
+    /// <param name="careless">A hand that wanders and looks away now and then; null for the steady bot.</param>
+    public RaceBot(CourseView view, ScriptedInput input, float frameTime = 1f / 60f, int reactionFrames = 0, Carelessness? careless = null)
     {
         _reactionFrames = Math.Max(0, reactionFrames);
+        _careless = careless;
         _view = view;
         _planner = new RoutePlanner(view, frameTime);
         _finger = new DragFinger(input);
@@ -78,6 +81,16 @@ internal sealed class RaceBot
             _reactionFrames--;
             return;
         }
+        if (_careless is not null)
+        {
+            _careless.Tick();
+            if (_careless.LooksAway)
+            {
+                // Looking away: the finger rests where it is and nothing is planned.
+                _finger.Drag(0f);
+                return;
+            }
+        }
         var pacer = _view.Pacer;
         var at = GroundPatch.Flat(pacer.Position);
         var onGround = player.touchingGround;
@@ -112,7 +125,7 @@ internal sealed class RaceBot
             _finger.Drag(0f);
             return;
         }
-        var wanted = MathF.Atan2(toTarget.X, toTarget.Y) * MathX.Rad2Deg;
+        var wanted = MathF.Atan2(toTarget.X, toTarget.Y) * MathX.Rad2Deg + (_careless?.HeadingNoise ?? 0f);
         var forward = pacer.Forward;
         var yaw = MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg;
         var dx = _steering.Drag(yaw, wanted, player.horizontalLaziness);

@@ -162,7 +162,8 @@ internal sealed class RaceSession : IDisposable
     }
 
     /// <summary>Presses Play as the main menu does: the hub's gameplay-started event, then the game flow's start.</summary>
-    public void Start(bool withBot, int reactionFrames = 0)
+    /// <param name="careless">With the bot: play it as the careless bot does (a wandering hand, looks away).</param>
+    public void Start(bool withBot, int reactionFrames = 0, Carelessness? careless = null)
     {
         if (Started)
         {
@@ -170,13 +171,13 @@ internal sealed class RaceSession : IDisposable
         }
         if (withBot && Runner is not null)
         {
-            Bot = new RaceBot(CourseView.Survey(Level, Runner), _input, _frameTime, reactionFrames);
+            Bot = new RaceBot(CourseView.Survey(Level, Runner), _input, _frameTime, reactionFrames, careless);
         }
         else if (withBot && Avatar is not null)
         {
             if (AvatarView.Survey(Level, Avatar, out var problem) is { } view)
             {
-                Walker = new AvatarBot(view, _input, reactionFrames);
+                Walker = new AvatarBot(view, _input, reactionFrames, careless);
             }
             else
             {
@@ -237,10 +238,18 @@ internal sealed class RaceSession : IDisposable
     public TextWriter? Trace { get; set; }
 
     /// <summary>Plays until the level ends or <paramref name="timeoutSeconds"/> of game time have passed.</summary>
-    public LevelRunResult Play(int seed, bool withBot, double timeoutSeconds)
+    public LevelRunResult Play(int seed, bool withBot, double timeoutSeconds, bool careless = false)
     {
-        // Up to a third of a second to react, the same for a seed every time.
-        Start(withBot, new Random(seed).Next(0, 21));
+        if (withBot && careless)
+        {
+            var hand = new Carelessness(seed, _frameTime);
+            Start(withBot, hand.FirstReactionFrames, hand);
+        }
+        else
+        {
+            // Up to a third of a second to react, the same for a seed every time.
+            Start(withBot, new Random(seed).Next(0, 21));
+        }
         var frame = 0;
         while (Outcome is null)
         {

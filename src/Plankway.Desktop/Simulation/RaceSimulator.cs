@@ -40,7 +40,7 @@ internal sealed class RaceSimulator
     }
 
     /// <summary>Plays one level to its end or the timeout; null with the reason when it could not be brought up.</summary>
-    public LevelRunResult? Run(int level, int seed, bool withBot, double timeoutSeconds, out string? problem, TextWriter? trace = null)
+    public LevelRunResult? Run(int level, int seed, bool withBot, double timeoutSeconds, out string? problem, TextWriter? trace = null, bool careless = false)
     {
         var host = NewHost(seed);
         using var session = RaceSession.TryOpen(host.Scene, host.Input, FrameTime, level, out problem);
@@ -49,6 +49,14 @@ internal sealed class RaceSimulator
             return null;
         }
         session.Trace = trace;
-        return session.Play(seed, withBot, timeoutSeconds);
+        return session.Play(seed, withBot, timeoutSeconds, careless);
+    }
+
+    /// <summary>What level <paramref name="level"/> offers and asks, read as it stands loaded before Play; null with the reason when it could not be brought up.</summary>
+    public CourseFacts? Survey(int level, out string? problem)
+    {
+        var host = NewHost(1);
+        using var session = RaceSession.TryOpen(host.Scene, host.Input, FrameTime, level, out problem);
+        return session is null ? null : CourseFacts.Read(session, FrameTime);
     }
 }

@@ -143,6 +143,79 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Contains(option, error);
     }
 
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--bot" }, true, false)]
+    [InlineData(new[] { "--bot", "--levels", "1" }, true, false)]
+    [InlineData(new[] { "--bot", "careless" }, true, true)]
+    [InlineData(new[] { "--levels", "1", "--bot", "careless" }, true, true)]
+    public void The_bot_option_alone_is_the_bot_and_with_careless_the_careless_bot(string[] args, bool bot, bool careless)
+    {
+        var parsed = PlankwayCommandLine.Build().Parse(["simulate", .. args]);
+
+        Assert.Empty(parsed.Errors);
+        var which = SimulateRequest.ReadBot(parsed.GetResult("--bot") is not null, parsed.GetValue<string?>("--bot"), out var problem);
+        Assert.Equal((bot, careless), which);
+        Assert.Null(problem);
+    }
+
+    [Fact]
+    public void A_bot_name_it_does_not_know_is_refused_with_the_names_it_does()
+    {
+        var which = SimulateRequest.ReadBot(true, "reckless", out var problem);
+
+        Assert.Null(which);
+        Assert.Contains("reckless", problem);
+        Assert.Contains("careless", problem);
+    }
+
+    [Fact]
+    public void The_careless_bot_plays_the_same_race_for_a_seed_and_another_for_another_seed()
+    {
+        using var fixture = new RaceFixture();
+
+        var first = Simulate(fixture.ContentDir, "--levels", "1", "--bot", "careless", "--seeds", "1-3");
+        var again = Simulate(fixture.ContentDir, "--levels", "1", "--bot", "careless", "--seeds", "1-3");
+        var steady = Simulate(fixture.ContentDir, "--levels", "1", "--bot", "--seeds", "1-3");
+
+        Assert.Equal(3, first.Lines.Length);
+        Assert.Equal(first.Lines, again.Lines);
+        // Slower off the mark than the steady bot, and not by the same for every seed: on each seed the
+        // careless bot either falls in or gets over later.
+        var careless = first.Lines.Select(Seconds).ToArray();
+        Assert.True(careless.Distinct().Count() > 1, string.Join("\n", first.Lines));
+        for (var i = 0; i < 3; i++)
+        {
+            var fell = first.Lines[i].Contains("\"outcome\":\"failed\"", StringComparison.Ordinal);
+            Assert.True(fell || careless[i] > Seconds(steady.Lines[i]), $"careless {first.Lines[i]} against {steady.Lines[i]}");
+        }
+    }
+
+    [Fact]
+    public void The_report_gives_a_row_a_level_with_planks_hazards_and_how_each_runner_fared_then_the_figures()
+    {
+        using var fixture = new RaceFixture();
+
+        var (code, lines, error) = Simulate(fixture.ContentDir, "--levels", "1-2", "--seeds", "1-2", "--report");
+
+        Assert.True(code == ExitCodes.Ok, error);
+        Assert.StartsWith("level kind", lines[0]);
+        var first = lines[1].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        // 8 units of water less the runner's reach onto each island, at 0.6 a plank: 13 planks; the +14
+        // gate is the best of its row. The untouched runner drowns, the bot takes the +14 gate.
+        Assert.Equal(["1", "race"], first[..2]);
+        Assert.Equal("14/13", first[3]);
+        Assert.Equal("none", first[4]);
+        Assert.Equal(["0", "%", "100", "%"], first[5..9]);
+        var second = lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["2", "race"], second[..2]);
+        Assert.Equal(["1", "ball"], second[4..6]);
+        Assert.Contains(lines, l => l.Contains("the bot levels up in at least 80 % of seeds on ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("levels 1-10: careless bot wins ", StringComparison.Ordinal));
+    }
+
+    private static double Seconds(string line) => JsonDocument.Parse(line).RootElement.GetProperty("seconds").GetDouble();
+
     private static string GameContent() =>
         ContentFolder.Resolve(null, [AppContext.BaseDirectory], out var problem) ?? throw new InvalidOperationException(problem);
 
@@ -151,11 +224,15 @@ public sealed class SimulateCommandTests : IDisposable
     {
         var parsed = PlankwayCommandLine.Build().Parse(["simulate", .. args]);
         Assert.Empty(parsed.Errors);
+        var bot = SimulateRequest.ReadBot(parsed.GetResult("--bot") is not null, parsed.GetValue<string?>("--bot"), out var problem);
+        Assert.True(bot is not null, problem);
         var request = new SimulateRequest(
             parsed.GetValue<string>("--levels")!,
-            parsed.GetValue<bool>("--bot"),
+            bot.Value.Bot,
             parsed.GetValue<string?>("--seeds"),
-            parsed.GetValue<double>("--timeout"));
+            parsed.GetValue<double>("--timeout"),
+            Careless: bot.Value.Careless,
+            Report: parsed.GetValue<bool>("--report"));
         var options = new HostOptions { ContentDir = content, DataDir = _data.Path, Seed = parsed.GetValue<int>("--seed") };
         var output = new StringWriter();
         var error = new StringWriter();

@@ -1,7 +1,7 @@
 namespace Plankway.Game.Tests;
 
 /// <summary>
-/// Whole races through the shipped race levels at 60 frames a second: the good line wins each level and
+/// Whole races through the shipped race levels at 60 frames a second: the good line wins each hand-routed level and
 /// gets to the line first (the progress bar's measure filling up on the way), running straight on
 /// without steering wins the tutorial and nothing after it, and the AI runners in the side lanes bridge
 /// every stretch of water on their own gates.
@@ -13,8 +13,29 @@ public sealed class LevelBalanceTests
 
     public static TheoryData<int> Levels() => LevelContentTests.Levels();
 
+    /// <summary>The race levels with a hand-written line; the planner-driven bot proves the others (simulate).</summary>
+    public static TheoryData<int> RoutedLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var number in LevelRoutes.Good.Keys.Order())
+        {
+            data.Add(number);
+        }
+        return data;
+    }
+
+    [Fact]
+    public void Every_hand_written_line_belongs_to_a_race_level()
+    {
+        foreach (var number in LevelRoutes.Good.Keys)
+        {
+            Assert.InRange(number, 1, ShippedContent.LevelCount);
+            Assert.True(ShippedContent.IsRace(number), $"level {number} has a line but is a joystick level");
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(RoutedLevels))]
     public void The_good_line_wins_the_level_and_the_side_lane_runners_finish(int number)
     {
         using var race = new LevelRace(number, LevelRoutes.Good[number]);

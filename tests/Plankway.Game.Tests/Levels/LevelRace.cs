@@ -14,9 +14,9 @@ namespace Plankway.Game.Tests;
 /// </summary>
 internal sealed class LevelRace : IDisposable
 {
-    private const string Managers = """
+    private static string Managers => $$"""
         { "name": "Game",
-          "components": [ { "type": "LevelManager", "_noOfLevels": 15 },
+          "components": [ { "type": "LevelManager", "_noOfLevels": {{ShippedContent.LevelCount}} },
                           { "type": "GameManager", "_levelManager": "@" } ] }
         """;
 
