@@ -35,19 +35,30 @@ internal sealed unsafe class TextureCache : IDisposable
         return texture;
     }
 
-    /// <summary>Loads every texture the game paints and every image in content/Textures.</summary>
+    /// <summary>Loads every texture the game paints and every image in content/Textures, sub-folders too.</summary>
     public void PrepareAll()
     {
         foreach (var name in ProceduralTextures.Names)
         {
             Get(name);
         }
-        if (_textureFolder is not null && Directory.Exists(_textureFolder))
+        foreach (var name in FileTextureNames(_textureFolder))
         {
-            foreach (var file in Directory.EnumerateFiles(_textureFolder, "*.png"))
-            {
-                Get(Path.GetFileNameWithoutExtension(file));
-            }
+            Get(name);
+        }
+    }
+
+    /// <summary>The names of the image files under a textures folder, as content names them ("MiniGame/Coin").</summary>
+    public static IEnumerable<string> FileTextureNames(string? textureFolder)
+    {
+        if (textureFolder is null || !Directory.Exists(textureFolder))
+        {
+            yield break;
+        }
+        foreach (var file in Directory.EnumerateFiles(textureFolder, "*.png", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(textureFolder, file);
+            yield return Path.ChangeExtension(relative, null).Replace(Path.DirectorySeparatorChar, '/');
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class ValidateCommandTests
     }
 
     [Theory]
-    [InlineData("missing level", "Levels/Level_7.json: $: missing: the level catalogue in Scenes/Main.json holds 15 levels")]
+    [InlineData("missing level", "Levels/Level_7.json: $: missing: the level catalogue in Scenes/Main.json holds 40 levels")]
     [InlineData("broken clip", "Animation/Running.clip: $.bones.Hips.position[0][0]: expected a number")]
     [InlineData("catalogue of none", "Scenes/Main.json: $: the level catalogue (GameManager) holds 0 levels")]
     public void A_fault_in_a_copy_of_the_shipped_content_is_blamed_on_its_own_file_once(string damage, string expected)
@@ -73,7 +73,7 @@ public sealed class ValidateCommandTests
                 break;
             case "catalogue of none":
                 var main = System.IO.Path.Combine(copy.Path, "Scenes", "Main.json");
-                File.WriteAllText(main, File.ReadAllText(main).Replace("\"_noOfLevels\": 15", "\"_noOfLevels\": 0", StringComparison.Ordinal));
+                File.WriteAllText(main, File.ReadAllText(main).Replace("\"_noOfLevels\": 40", "\"_noOfLevels\": 0", StringComparison.Ordinal));
                 break;
         }
 

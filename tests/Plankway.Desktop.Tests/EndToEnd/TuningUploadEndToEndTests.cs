@@ -70,12 +70,21 @@ public sealed partial class TuningUploadEndToEndTests
 
     private static float WaitForSliderValue(GameWindow game, string path, Func<float, bool> condition)
     {
+        // The report is rewritten twice a second, so a drag still going on shows a value on its way:
+        // the value counts once it has come to rest, the same over a whole second of reports.
         var deadline = DateTime.UtcNow + ScreenTimeout;
         float? value = null;
+        float? resting = null;
+        var since = DateTime.UtcNow;
         while (DateTime.UtcNow < deadline)
         {
             value = game.TryRead()?.Widgets.FirstOrDefault(w => w.Path == path)?.Value ?? value;
-            if (value is { } v && condition(v))
+            if (value != resting)
+            {
+                resting = value;
+                since = DateTime.UtcNow;
+            }
+            else if (value is { } v && condition(v) && DateTime.UtcNow - since > TimeSpan.FromSeconds(1))
             {
                 return v;
             }

@@ -65,10 +65,11 @@ public sealed class ProceduralTexturesTests
             }
         }
         Assert.NotEmpty(named);
+        var files = new HashSet<string>(TextureCache.FileTextureNames(Path.Combine(content, "Textures")));
         foreach (var name in named)
         {
-            Assert.Contains(name, ProceduralTextures.Names);
-            Assert.NotNull(ProceduralTextures.Paint(name));
+            // An image file under content/Textures, or one the game paints.
+            Assert.True(files.Contains(name) || ProceduralTextures.Paint(name) is not null, $"texture '{name}' is neither a file nor painted");
         }
     }
 

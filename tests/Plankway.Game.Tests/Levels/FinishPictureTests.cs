@@ -18,7 +18,9 @@ public sealed class FinishPictureTests
     // Beyond the camera's near clip (0.3): anything closer is cut open on screen or fills it.
     private const float LeastDistance = 0.5f;
 
-    public static TheoryData<int> Levels() => LevelContentTests.Levels();
+    // The race levels a route is written for: the camera's rule is the same on every level, these are
+    // the courses whose finishes differ (banner across a bridge, pines by the line, runners side by side).
+    public static TheoryData<int> Levels() => new(LevelRoutes.Good.Keys.Order());
 
     [Theory]
     [MemberData(nameof(Levels))]
