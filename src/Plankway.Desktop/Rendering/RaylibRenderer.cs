@@ -42,9 +42,11 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly List<IScreenLayer> _layers = new();
     private readonly Texture2D _white;
     private Raylib_cs.Material _material;
-    private BlendedItem[] _blended = new BlendedItem[64];
-    private DrawKey[] _blendedKeys = new DrawKey[64];
-    private Matrix4x4[] _blendedTransforms = new Matrix4x4[64];
+    // Room for a busy level's see-through things from the start (a tall stack seen through is a pane a
+    // plank, besides the gates, particles and labels): growing mid-race is an allocation in the frame.
+    private BlendedItem[] _blended = new BlendedItem[1024];
+    private DrawKey[] _blendedKeys = new DrawKey[512];
+    private Matrix4x4[] _blendedTransforms = new Matrix4x4[512];
     private int _blendedCount;
     private int _blendedMeshCount;
     private long _frame;
