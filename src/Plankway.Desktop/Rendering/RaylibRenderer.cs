@@ -35,9 +35,10 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly TextureCache _textures;
     private readonly WorldTextRenderer _text;
     private readonly ParticleDrawer _particles;
-    private readonly Dictionary<DrawKey, DrawBatch> _batches = new();
-    private readonly List<DrawBatch> _frameBatches = new(64);
-    private readonly List<DrawKey> _staleKeys = new();
+    // Sized for a busy level's looks from the start: a list or table that grows is an allocation in a frame.
+    private readonly Dictionary<DrawKey, DrawBatch> _batches = new(256);
+    private readonly List<DrawBatch> _frameBatches = new(256);
+    private readonly List<DrawKey> _staleKeys = new(256);
     private readonly Stack<DrawBatch> _spareBatches = new();
     private readonly List<IScreenLayer> _layers = new();
     private readonly Texture2D _white;
