@@ -5,8 +5,8 @@ namespace Plankway.Game;
 
 /// <summary>
 /// The lose screen's words for how the level was lost: "So close!" only when the player really was close
-/// to the finish, plain encouragement otherwise; and a title for the water or for a hazard's blow. The way covered is the level's own progress source, as the HUD's bar
-/// last showed it.
+/// to the finish, plain encouragement otherwise; and a title for the water or for a hazard's blow. The
+/// way covered is the level's own progress source, as the HUD's bar last showed it.
 /// </summary>
 public class LoseHint : Behaviour
 {

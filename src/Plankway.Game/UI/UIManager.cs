@@ -86,13 +86,14 @@ public class UIManager : MonoSingleton<UIManager>
     /// <summary>
     /// The back key (Escape), from the input controller's back event: during a race it opens the pause
     /// prompt; on the main menu it asks whether to quit; on every other screen it presses that screen's
-    /// <see cref="EscapeButton"/> (its Home, close or resume control).
+    /// <see cref="EscapeButton"/> (its Home, close or resume control). Escape that a text input takes is
+    /// left to the input.
     /// </summary>
     private void BackPressed()
     {
         // The event is class-wide: another scene in front (the controls lab) raises it too, while this
         // one waits unstepped behind it. Only a key that went down in this scene's own frame counts.
-        if (!Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape) || Scene is not { } scene || UIEventSystem.For(scene) is { KeyboardInUse: true })
         {
             return;
         }
@@ -138,12 +139,9 @@ public class UIManager : MonoSingleton<UIManager>
             case UIs.HUD:
                 Time.TimeScale = 1f;
                 break;
+            // Settings, the exit and pause prompts and the tuning panel stop the game themselves.
             case UIs.MainMenu:
-            case UIs.Setting:
             case UIs.Shop:
-            case UIs.Exit:
-            case UIs.Back:
-            case UIs.Config:
                 Time.TimeScale = 0f;
                 break;
             case UIs.MiniGame:

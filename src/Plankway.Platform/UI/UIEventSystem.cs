@@ -108,6 +108,16 @@ public sealed class UIEventSystem : Component
 
     public IKeyboardFocusHandler? KeyboardFocus => _focus;
 
+    [NonSerialized]
+    private long _keyboardFrame = -1;
+
+    /// <summary>
+    /// Whether a widget has the keyboard, or had it in this frame's keyboard step: Escape or Enter that
+    /// takes the keyboard from a text input was the input's key, not a screen's back key, whichever of the
+    /// two looks first.
+    /// </summary>
+    public bool KeyboardInUse => _focus is not null || (Scene is { } scene && _keyboardFrame == scene.Clock.FrameCount);
+
     /// <summary>The scene's event system, or null if no canvas has asked for one yet.</summary>
     public static UIEventSystem? For(Scene.Scene scene)
     {
@@ -285,6 +295,7 @@ public sealed class UIEventSystem : Component
 
         if (_focus is not null)
         {
+            _keyboardFrame = scene.Clock.FrameCount;
             if (_focus is Component { IsActiveAndEnabled: false })
             {
                 SetKeyboardFocus(null);

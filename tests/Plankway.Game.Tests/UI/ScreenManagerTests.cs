@@ -89,7 +89,7 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(0f, _game.TimeScale);
     }
 
-    // The mini-game's close button goes to the main menu without a sound of its own.
+    // The mini-game's close button and the tuning panel's Save go on without a sound of their own.
     [Theory]
     [InlineData(UIs.Setting, UIs.MainMenu, 1)]
     [InlineData(UIs.Shop, UIs.MainMenu, 1)]
@@ -98,6 +98,7 @@ public sealed class ScreenManagerTests : IDisposable
     [InlineData(UIs.Exit, UIs.MainMenu, 1)]
     [InlineData(UIs.Back, UIs.HUD, 1)]
     [InlineData(UIs.MiniGame, UIs.MainMenu, 0)]
+    [InlineData(UIs.Config, UIs.HUD, 0)]
     public void Escape_on_a_screen_does_what_its_home_or_close_control_does(UIs shown, UIs next, int taps)
     {
         _game.Step();
