@@ -8,6 +8,8 @@ public static class BodyCheck
 {
     public const int MaxBytes = 1024 * 1024;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Deep enough for any tuning sheet, shallow enough that no reader downstream runs out of stack.</summary>
     public const int MaxDepth = 64;
 
@@ -17,6 +19,22 @@ public static class BodyCheck
         if (body.Trim(" \t\r\n"u8).IsEmpty)
         {
             reason = "the body is empty; a tuning document is a JSON object";
+            return null;
+        }
+        // A byte-order mark is no part of the document (editors write one).
+        if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            body = body[3..];
+        }
+        string text;
+        try
+        {
+            // Stored as sent: bytes that are not UTF-8 are refused, never swapped for replacement marks.
+            text = StrictUtf8.GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            reason = "the body is not UTF-8 text";
             return null;
         }
         try
@@ -38,9 +56,7 @@ public static class BodyCheck
             return null;
         }
         reason = null;
-        // The reader has checked that the bytes are UTF-8.
-        var start = body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
-        return Encoding.UTF8.GetString(body[start..]);
+        return text;
     }
 
     private static string Describe(JsonTokenType token) => token switch

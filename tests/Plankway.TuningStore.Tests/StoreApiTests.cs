@@ -59,6 +59,21 @@ public sealed class StoreApiTests
     }
 
     [Fact]
+    public async Task A_body_with_a_byte_order_mark_is_taken_without_it_and_one_that_is_not_utf8_is_refused()
+    {
+        await using var store = await StoreFixture.StartAsync();
+        using var marked = await store.Client.PutAsync("race-feel", new ByteArrayContent([0xEF, 0xBB, 0xBF, .. "{\"a\":1}"u8]));
+        Assert.Equal(HttpStatusCode.OK, marked.StatusCode);
+        Assert.Equal("{\"a\":1}", (await store.GetAsync("race-feel/latest")).Body);
+
+        // A lone continuation byte inside a string value: stored, it would come back as a replacement mark.
+        using var broken = await store.Client.PutAsync("race-feel", new ByteArrayContent([.. "{\"a\":\""u8, 0x80, .. "\"}"u8]));
+        Assert.Equal(HttpStatusCode.BadRequest, broken.StatusCode);
+        Assert.StartsWith("the body is not UTF-8 text", await broken.Content.ReadAsStringAsync());
+        Assert.Equal([1L], JsonDocument.Parse((await store.GetAsync("race-feel/versions")).Body).RootElement.EnumerateArray().Select(v => v.GetProperty("version").GetInt64()));
+    }
+
+    [Fact]
     public async Task The_longest_name_and_a_document_just_under_the_limit_are_taken()
     {
         await using var store = await StoreFixture.StartAsync();

@@ -28,7 +28,7 @@ internal static class OptionValues
     {
         var text = Text(result);
         // Names only: a bare number would pick whatever member happens to have that value.
-        if (text is not null && !char.IsAsciiDigit(text[0]) && text[0] != '-' && Enum.TryParse<T>(text, ignoreCase: true, out var value) && Enum.IsDefined(value))
+        if (!string.IsNullOrEmpty(text) && char.IsAsciiLetter(text[0]) && Enum.TryParse<T>(text, ignoreCase: true, out var value) && Enum.IsDefined(value))
         {
             return value;
         }

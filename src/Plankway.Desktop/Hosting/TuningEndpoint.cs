@@ -46,7 +46,8 @@ internal sealed class TuningEndpoint : IDisposable
             scene.Net.BaseAddress = remote;
             // Writes to a store that wants a key carry it; it goes to that store's origin only.
             scene.Net.SetBearerToken(remote, Environment.GetEnvironmentVariable(TuningStoreOptions.WriteKeyVariable));
-            log.Info($"tuning: documents from {scene.Net.BaseAddress}");
+            // Without any user:password written into the URI: a secret never goes to the log.
+            log.Info($"tuning: documents from {WithoutUserInfo(scene.Net.BaseAddress!)}");
             return new TuningEndpoint(null) { Address = scene.Net.BaseAddress, _remote = true };
         }
         TuningStoreServer? server = null;
@@ -100,6 +101,9 @@ internal sealed class TuningEndpoint : IDisposable
         _server = null;
         server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
+
+    private static string WithoutUserInfo(Uri uri) =>
+        string.IsNullOrEmpty(uri.UserInfo) ? uri.ToString() : new UriBuilder(uri) { UserName = "", Password = "" }.Uri.ToString();
 
     private static void Seed(Scene scene, TuningStoreServer server, GameLog log)
     {

@@ -78,13 +78,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var count = scene.RootCount;
         if (_seenRoots.Count > count * 2 + 64)
         {
-            // Forget roots that are gone, keeping the ones still there as seen.
-            _seenRoots.Clear();
-            for (var i = 0; i < count; i++)
-            {
-                _seenRoots.Add(scene.GetRoot(i));
-            }
-            return;
+            // Forget roots that are gone; a root new this frame is still prepared below.
+            _seenRoots.RemoveWhere(static r => !r.IsAlive);
         }
         for (var i = 0; i < count; i++)
         {

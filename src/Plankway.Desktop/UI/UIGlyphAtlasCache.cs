@@ -94,7 +94,12 @@ internal sealed class UIGlyphAtlasCache : IDisposable
         {
             var (face, size, outline) = wanted[i];
             var key = new AtlasKey(face, size, outline);
-            if (!_atlases.ContainsKey(key) && missing?.Contains(key) != true)
+            if (_atlases.TryGetValue(key, out var had))
+            {
+                // Asked for again: kept, or the trim below would drop a hidden screen's atlas just prepared.
+                had.LastUsedFrame = frame;
+            }
+            else if (missing?.Contains(key) != true)
             {
                 (missing ??= new List<AtlasKey>()).Add(key);
             }

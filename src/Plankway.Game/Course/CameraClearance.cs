@@ -87,7 +87,14 @@ public static class CameraClearance
         var entry = SegmentEntry(a, b, grown);
         // Something within the clearance of the point looked at (another runner's arm, stretched out
         // in a dance) is still kept out of the line itself.
-        return entry < 0f ? MathF.Max(0f, SegmentEntry(a, b, half)) : entry;
+        if (entry >= 0f)
+        {
+            return entry;
+        }
+        // A box that holds the point looked at itself (an arch over the winner) cannot be cleared by
+        // coming in: it is passed over.
+        var plain = SegmentEntry(a, b, half);
+        return plain < 0f ? 1f : plain;
     }
 
     /// <summary>Where the segment a-b first enters the centred box of half size <paramref name="half"/>: 1 if never, -1 if it starts inside.</summary>

@@ -190,7 +190,7 @@ public class CameraSettings : Behaviour
         // Rise early, before anything is actually in the way, and settle back slowly once it has passed.
         var comfortable = LowestClear(scene, pivot, bearing, length, baseElevation, subject, ComfortClearance);
         var step = (comfortable > _elevation ? RiseSpeed : SettleSpeed) * Time.DeltaTime;
-        _elevation = float.IsNaN(_elevation) ? comfortable : MoveTowards(_elevation, comfortable, step);
+        _elevation = float.IsNaN(_elevation) ? comfortable : MathX.MoveTowards(_elevation, comfortable, step);
         if (CameraClearance.ClearFraction(scene, pivot, Along(pivot, bearing, length, _elevation), subject, Clearance) < 1f)
         {
             // Too quick for the easing: up at once to the first height that is clear.
@@ -230,8 +230,6 @@ public class CameraSettings : Behaviour
         return pivot + new Vector3(bearing.X * across, MathF.Sin(elevation) * length, bearing.Y * across);
     }
 
-    private static float MoveTowards(float value, float target, float step) =>
-        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
 
     /// <summary>
     /// The point the camera at <paramref name="at"/> looks at: where its line of sight passes the rig's

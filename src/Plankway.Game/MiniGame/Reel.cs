@@ -198,17 +198,35 @@ public class Reel : Behaviour
         {
             return;
         }
+        // Moved in world space, so a scaled reel scrolls fewer of its own units. A slow frame (a busy
+        // machine, the 0.1 s clamp) moves in several steps, none longer than the stop window in the reel's
+        // own units: one long step could carry every symbol over the window, pass after pass, and the last
+        // reel would never stop.
+        var distance = speed * ScrollRate * Time.DeltaTime;
+        var longest = (StopWindowHigh - StopWindowLow) * MathF.Max(Owner.Placement.LossyScale.Y, 1e-3f) * 0.9f;
+        var steps = distance > longest ? (int)MathF.Min(MathF.Ceiling(distance / longest), 64f) : 1;
+        var step = new Vector3(0f, -distance / steps, 0f);
+        for (var s = 0; s < steps; s++)
+        {
+            if (!ScrollBy(step))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>One step of the scroll; false when the last reel stopped on a symbol.</summary>
+    private bool ScrollBy(Vector3 step)
+    {
         var count = Owner.ChildCount;
         float wrap = count * SlotPitch;
-        var step = new Vector3(0f, -speed * ScrollRate * Time.DeltaTime, 0f);
         for (var i = 0; i < count; i++)
         {
             var child = Owner.GetChild(i);
             if (canStopLastReel && StopsOn(child))
             {
-                return;
+                return false;
             }
-            // Moved in world space, so a scaled reel scrolls fewer of its own units.
             child.Placement.Translate(step);
             var p = child.Placement.LocalPosition;
             if (p.Y <= WrapHeight)
@@ -216,6 +234,7 @@ public class Reel : Behaviour
                 child.Placement.LocalPosition = new Vector3(p.X, p.Y + wrap, p.Z);
             }
         }
+        return true;
     }
 
     /// <summary>The stop rule of the last reel for one symbol; true when the reel stopped on it.</summary>

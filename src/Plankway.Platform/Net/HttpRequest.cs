@@ -41,7 +41,7 @@ public sealed class HttpRequest : IRoutineWait, IDisposable
     /// <summary>The text body, sent as UTF-8; null for none.</summary>
     public string? Body { get; }
 
-    /// <summary>True once the request has ended, one way or another (also when it was never sent).</summary>
+    /// <summary>True once the sent request has ended, one way or another; false until <see cref="Send"/>.</summary>
     public bool IsDone => _task?.IsCompleted ?? false;
 
     public HttpRequestResult Result => IsDone ? _result : HttpRequestResult.InProgress;

@@ -29,7 +29,16 @@ public sealed class HttpService
     private string? _tokenOrigin;
     private string? _token;
 
-    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+    /// <summary>How long a request may take; positive, or infinite for none.</summary>
+    public TimeSpan Timeout
+    {
+        get => _timeout;
+        set => _timeout = value > TimeSpan.Zero || value == System.Threading.Timeout.InfiniteTimeSpan
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "a request's time limit is positive, or infinite for none");
+    }
+
+    private TimeSpan _timeout = DefaultTimeout;
 
     public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 

@@ -36,6 +36,9 @@ public sealed class CommandLineTests
     [InlineData(ExitCodes.BadOptions, "--timeout takes a number", "simulate --timeout soon --content {good}")]
     [InlineData(ExitCodes.BadOptions, "--seed takes a whole number", "--seed 1.5 validate --content {good}")]
     [InlineData(ExitCodes.BadOptions, "--hold takes a key name", "screenshot --out a.png --hold Zed --content {good}")]
+    // Two spaces: an empty value.
+    [InlineData(ExitCodes.BadOptions, "--hold takes a key name", "screenshot --out a.png --hold  --content {good}")]
+    [InlineData(ExitCodes.BadOptions, "--hold takes a key name", "screenshot --out a.png --hold 23 --content {good}")]
     [InlineData(ExitCodes.BadOptions, "'--out' is required", "screenshot --content {good}")]
     [InlineData(ExitCodes.BadOptions, "'--bogus'", "validate --bogus --content {good}")]
     [InlineData(ExitCodes.BadOptions, "'screenshots'", "screenshots --out a.png")]

@@ -39,6 +39,22 @@ public sealed class ReelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    public void A_slow_frame_cannot_carry_the_prize_over_the_window_the_last_reel_stops_on_it(float frameTime)
+    {
+        // At 0.1 s a frame the floor speed scrolls 20 units, more than the window is wide.
+        var rig = new ReelRig(frameTime: frameTime);
+        rig.MakeStoppable(Heart, speed: 1f);
+
+        Assert.True(rig.Host.StepUntil(() => !rig.Reel.spin, 600), $"the reel still turns after 600 frames of {frameTime} s");
+
+        Assert.Equal(Heart, rig.Middle);
+        Assert.Equal(1, rig.WinEvents);
+    }
+
+    [Theory]
     [InlineData(-152f, 1f, -156f + 5 * 140)]
     [InlineData(-151.99f, 1f, -155.99f)]
     [InlineData(0f, 1f, -4f)]
