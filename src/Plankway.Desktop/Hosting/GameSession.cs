@@ -1,5 +1,6 @@
 using System.Reflection;
 using Plankway.Desktop.CommandLine;
+using Plankway.Game;
 using Plankway.Platform.Animation;
 using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
@@ -26,7 +27,7 @@ internal static class GameSession
     {
         var library = new ContentLibrary(contentDir, ComponentAssemblies());
         StandardAssets.Register(library);
-        AudioAssets.Register(library);
+        AudioAssets.Register(library, GameClips.Registry);
         AnimationAssets.Register(library);
         return library;
     }

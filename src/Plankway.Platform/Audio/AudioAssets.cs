@@ -4,35 +4,37 @@ using Plankway.Platform.Content;
 namespace Plankway.Platform.Audio;
 
 /// <summary>
-/// Teaches templates to name clips: <c>"synth:ButtonTap"</c> is a clip made in code (see
-/// <see cref="ClipLibrary"/>), <c>"Audio/Splash"</c> is <c>content/Audio/Splash.wav</c>, read once per
-/// library and shared by every template that names it.
+/// Teaches templates to name clips: <c>"synth:Name"</c> is a clip made in code, looked up in the
+/// <see cref="ClipRegistry"/> given; <c>"Audio/Splash"</c> is <c>content/Audio/Splash.wav</c>, read once
+/// per library and shared by every template that names it.
 /// </summary>
 public static class AudioAssets
 {
     public const string SynthPrefix = "synth:";
     public const string WavExtension = ".wav";
 
-    public static void Register(ContentLibrary library)
+    /// <param name="clips">The clips made in code that templates may name.</param>
+    public static void Register(ContentLibrary library, ClipRegistry clips)
     {
         ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(clips);
         var files = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        library.RegisterAssetReader<AudioClip>((json, context) => Read(json, context, files));
+        library.RegisterAssetReader<AudioClip>((json, context) => Read(json, context, clips, files));
     }
 
-    private static AudioClip Read(JsonElement json, AssetContext context, Dictionary<string, AudioClip> files)
+    private static AudioClip Read(JsonElement json, AssetContext context, ClipRegistry clips, Dictionary<string, AudioClip> files)
     {
         if (json.ValueKind != JsonValueKind.String)
         {
-            throw context.Error($"an audio clip is \"{SynthPrefix}Name\" ({string.Join(", ", ClipLibrary.Names)}) or the name of a WAV file such as \"Audio/Splash\"");
+            throw context.Error($"an audio clip is \"{SynthPrefix}Name\" ({clips.Listing()}) or the name of a WAV file such as \"Audio/Splash\"");
         }
         var name = json.GetString()!;
         if (name.StartsWith(SynthPrefix, StringComparison.Ordinal))
         {
             var synth = name[SynthPrefix.Length..];
-            return ClipLibrary.TryGet(synth, out var made)
+            return clips.TryGet(synth, out var made)
                 ? made
-                : throw context.Error($"no synthesised clip named '{synth}' ({string.Join(", ", ClipLibrary.Names)})");
+                : throw context.Error($"no synthesised clip named '{synth}' ({clips.Listing()})");
         }
         if (files.TryGetValue(name, out var shared))
         {

@@ -89,7 +89,7 @@ public sealed class AudioClip : ISharedAsset
     /// <exception cref="InvalidDataException">The bytes are not a WAV file this reader understands; the message says why.</exception>
     public static AudioClip FromWav(string name, ReadOnlySpan<byte> wav) => WavReader.Read(wav, name);
 
-    /// <summary>Takes the array as it is, without a copy; for the synth and the WAV reader, which own theirs.</summary>
+    /// <summary>Takes the array as it is, without a copy; for the WAV reader, which owns its own.</summary>
     internal static AudioClip Adopt(string name, float[] samples, int sampleRate)
     {
         CheckArguments(name, sampleRate);

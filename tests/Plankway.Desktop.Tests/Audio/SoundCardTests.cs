@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Plankway.Desktop.Audio;
+using Plankway.Game;
 using Plankway.Platform.Audio;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Scene;
@@ -66,12 +67,12 @@ public sealed class SoundCardTests(ITestOutputHelper output)
         var scene = new Scene(1, new GameLog(sink: null));
         scene.Audio.Device = device;
         var music = scene.CreateObject("music").Add<AudioSource>();
-        music.Clip = ClipLibrary.Get(ClipLibrary.BgMusic1);
+        music.Clip = GameClips.Registry.Get(GameClips.BgMusic1);
         music.Loop = true;
         music.Volume = 0.5f;
         var taps = scene.CreateObject("taps").Add<AudioSource>();
         taps.Volume = 0.4f;
-        var tap = ClipLibrary.Get(ClipLibrary.ButtonTap);
+        var tap = GameClips.Registry.Get(GameClips.ButtonTap);
         float[] tapTimes = [TapsAt, TapsAt + TapGap, TapsOverMusicAt, TapsOverMusicAt + TapGap];
         var nextTap = 0;
         var clock = Stopwatch.StartNew();

@@ -32,7 +32,7 @@ internal static class ShippedContent
     {
         var library = new ContentLibrary(Root, [typeof(Level).Assembly, typeof(ContentLibrary).Assembly]);
         StandardAssets.Register(library);
-        AudioAssets.Register(library);
+        AudioAssets.Register(library, GameClips.Registry);
         AnimationAssets.Register(library);
         return library;
     }

@@ -40,7 +40,7 @@ internal sealed class MainScene
         Scene.Preferences = new PreferencesStore(folder, Log.Warning);
         var library = new ContentLibrary(Content.Value, [typeof(UIManager).Assembly, typeof(ContentLibrary).Assembly]);
         StandardAssets.Register(library);
-        AudioAssets.Register(library);
+        AudioAssets.Register(library, GameClips.Registry);
         AnimationAssets.Register(library);
         Scene.Content = library;
         HapticsLibrary.Backend = Haptics;
@@ -72,7 +72,7 @@ internal sealed class MainScene
     {
         get
         {
-            var tap = ClipLibrary.Get(ClipLibrary.ButtonTap);
+            var tap = GameClips.Registry.Get(GameClips.ButtonTap);
             var count = 0;
             foreach (var e in Device.History)
             {

@@ -1,10 +1,12 @@
-namespace Plankway.Platform.Audio;
+using Plankway.Platform.Audio;
+
+namespace Plankway.Game;
 
 /// <summary>
 /// The game's sounds, made in code at start-up: mono, 44.1 kHz, the same samples on every run and
 /// machine (all noise is seeded). Everything is soft on purpose, with rounded attacks and low-passed
 /// tops, because these play over and over at a phone's volume. Each call renders a fresh clip;
-/// <see cref="ClipLibrary"/> keeps one of each.
+/// <see cref="GameClips"/> keeps one of each.
 /// </summary>
 public static class Synth
 {
@@ -31,7 +33,7 @@ public static class Synth
         }
         SynthTools.FadeEnds(samples, 0, 0.012);
         SynthTools.Normalize(samples, 0.7f);
-        return AudioClip.Adopt(ClipLibrary.ButtonTap, samples, SynthTools.Rate);
+        return AudioClip.FromSamples(GameClips.ButtonTap, samples, SynthTools.Rate);
     }
 
     /// <summary>A bright rising arpeggio, C E G C E, ringing out over about 1.2 s.</summary>
@@ -61,7 +63,7 @@ public static class Synth
         SynthTools.LowPass(samples, 7000, loop: false);
         SynthTools.FadeEnds(samples, 0, 0.15);
         SynthTools.Normalize(samples, 0.65f);
-        return AudioClip.Adopt(ClipLibrary.Win, samples, SynthTools.Rate);
+        return AudioClip.FromSamples(GameClips.Win, samples, SynthTools.Rate);
     }
 
     /// <summary>Two soft falling notes, G then E-flat sagging a little, about 1 s.</summary>
@@ -82,12 +84,12 @@ public static class Synth
         SynthTools.LowPass(samples, 2600, loop: false);
         SynthTools.FadeEnds(samples, 0.003, 0.05);
         SynthTools.Normalize(samples, 0.6f);
-        return AudioClip.Adopt(ClipLibrary.Lose, samples, SynthTools.Rate);
+        return AudioClip.FromSamples(GameClips.Lose, samples, SynthTools.Rate);
     }
 
     /// <summary>The looping background tune (about 17.5 s); its end runs straight into its start.</summary>
     public static AudioClip BackgroundMusic() =>
-        AudioClip.Adopt(ClipLibrary.BgMusic1, SynthMusic.Render(Seed + 10), SynthTools.Rate);
+        AudioClip.FromSamples(GameClips.BgMusic1, SynthMusic.Render(Seed + 10), SynthTools.Rate);
 
     /// <summary>
     /// A looping sea (16 s): filtered noise that swells and brightens with three waves of different
@@ -141,7 +143,7 @@ public static class Synth
             }
         }
         SynthTools.Normalize(samples, 0.5f);
-        return AudioClip.Adopt(ClipLibrary.AmbienceMusic1, samples, SynthTools.Rate);
+        return AudioClip.FromSamples(GameClips.AmbienceMusic1, samples, SynthTools.Rate);
     }
 
     /// <summary>One wave: a smooth 2.2 s rise, then a long fall that is gone after about 7 s.</summary>

@@ -1,4 +1,4 @@
-namespace Plankway.Platform.Audio;
+namespace Plankway.Game;
 
 /// <summary>
 /// The sound of one instrument: a few harmonics over an attack, an exponential decay and a linear

@@ -1,4 +1,6 @@
-namespace Plankway.Platform.Audio;
+using Plankway.Platform.Audio;
+
+namespace Plankway.Game;
 
 /// <summary>
 /// The few building blocks the synth needs: a sine table, pitches, envelopes, a seeded noise source

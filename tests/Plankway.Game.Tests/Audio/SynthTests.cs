@@ -1,23 +1,23 @@
 using Plankway.Platform.Audio;
 
-namespace Plankway.Platform.Tests.Audio;
+namespace Plankway.Game.Tests.Audio;
 
 public class SynthTests
 {
     public static TheoryData<string, float, float, bool> Clips => new()
     {
-        { ClipLibrary.ButtonTap, 0.05f, 0.07f, false },
-        { ClipLibrary.Win, 1.1f, 1.3f, false },
-        { ClipLibrary.Lose, 0.9f, 1.1f, false },
-        { ClipLibrary.BgMusic1, 16f, 24f, true },
-        { ClipLibrary.AmbienceMusic1, 8f, 24f, true },
+        { GameClips.ButtonTap, 0.05f, 0.07f, false },
+        { GameClips.Win, 1.1f, 1.3f, false },
+        { GameClips.Lose, 0.9f, 1.1f, false },
+        { GameClips.BgMusic1, 16f, 24f, true },
+        { GameClips.AmbienceMusic1, 8f, 24f, true },
     };
 
     [Theory]
     [MemberData(nameof(Clips))]
     public void Each_clip_has_its_length_and_stays_well_inside_full_scale(string name, float shortest, float longest, bool loops)
     {
-        var clip = ClipLibrary.Get(name);
+        var clip = GameClips.Registry.Get(name);
 
         Assert.Equal(name, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
@@ -40,11 +40,11 @@ public class SynthTests
     }
 
     [Theory]
-    [InlineData(ClipLibrary.BgMusic1, false)]
-    [InlineData(ClipLibrary.AmbienceMusic1, true)]
+    [InlineData(GameClips.BgMusic1, false)]
+    [InlineData(GameClips.AmbienceMusic1, true)]
     public void Loops_run_from_their_end_into_their_start_without_a_jump(string name, bool steady)
     {
-        var s = ClipLibrary.Get(name).Samples;
+        var s = GameClips.Registry.Get(name).Samples;
         // Steps across the seam are compared with the steps inside the clip around the same values.
         var typical = 0.0;
         for (var i = 1; i < s.Length; i++)
@@ -65,16 +65,16 @@ public class SynthTests
     [Fact]
     public void The_synth_makes_the_same_samples_every_time()
     {
-        Assert.Equal(ClipLibrary.Get(ClipLibrary.ButtonTap).Samples.ToArray(), Synth.ButtonTap().Samples.ToArray());
-        Assert.Equal(ClipLibrary.Get(ClipLibrary.AmbienceMusic1).Samples.ToArray(), Synth.SeaWaves().Samples.ToArray());
-        Assert.Same(ClipLibrary.Get(ClipLibrary.Win), ClipLibrary.Get(ClipLibrary.Win));
+        Assert.Equal(GameClips.Registry.Get(GameClips.ButtonTap).Samples.ToArray(), Synth.ButtonTap().Samples.ToArray());
+        Assert.Equal(GameClips.Registry.Get(GameClips.AmbienceMusic1).Samples.ToArray(), Synth.SeaWaves().Samples.ToArray());
+        Assert.Same(GameClips.Registry.Get(GameClips.Win), GameClips.Registry.Get(GameClips.Win));
     }
 
     [Fact]
     public void An_unknown_name_lists_the_known_ones()
     {
-        Assert.False(ClipLibrary.TryGet("Fanfare", out _));
-        var error = Assert.Throws<KeyNotFoundException>(() => ClipLibrary.Get("Fanfare"));
+        Assert.False(GameClips.Registry.TryGet("Fanfare", out _));
+        var error = Assert.Throws<KeyNotFoundException>(() => GameClips.Registry.Get("Fanfare"));
         Assert.Contains("ButtonTap, Win, Lose, BgMusic1, AmbienceMusic1", error.Message);
     }
 

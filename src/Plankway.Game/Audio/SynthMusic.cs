@@ -1,4 +1,4 @@
-namespace Plankway.Platform.Audio;
+namespace Plankway.Game;
 
 /// <summary>
 /// The background tune: eight bars in C major at about 110 beats a minute, I–V–vi–IV twice with a
