@@ -1,4 +1,3 @@
-using Plankway.Platform.Haptics;
 
 namespace Plankway.Game.Tests;
 
@@ -31,7 +30,6 @@ public sealed class ClassWideState
         MiniGameManager.ResetForTests();
         Analytics.ResetForTests();
         SocialNetwork.ResetForTests();
-        HapticsLibrary.Backend = null;
         ConfigurationParser.ResetForTests();
     }
 }

@@ -4,7 +4,6 @@ using Plankway.Desktop.Hosting;
 using Plankway.Desktop.Simulation;
 using Plankway.Game;
 using Plankway.Platform.Diagnostics;
-using Plankway.Platform.Haptics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Storage;
 
@@ -30,7 +29,6 @@ internal static class SpinBench
         host.Scene.Content = GameSession.OpenContent(contentDir);
         host.Scene.DataFolder = folder;
         host.Scene.Preferences = new PreferencesStore(folder, _ => { });
-        HapticsLibrary.Backend = new RecordingHapticsBackend(null);
         using var session = SpinSession.TryOpen(host.Scene, FrameTime, matching: null, out var problem);
         if (session is null || MiniGameManager.Instance is not { } manager)
         {

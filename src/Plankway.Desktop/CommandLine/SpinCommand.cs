@@ -1,6 +1,5 @@
 using Plankway.Desktop.Simulation;
 using Plankway.Platform.Diagnostics;
-using Plankway.Platform.Haptics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Storage;
 
@@ -39,7 +38,6 @@ internal static class SpinCommand
         host.Scene.Content = Hosting.GameSession.OpenContent(options.ContentDir);
         host.Scene.DataFolder = dataFolder;
         host.Scene.Preferences = new PreferencesStore(dataFolder, _ => { });
-        HapticsLibrary.Backend = new RecordingHapticsBackend(null);
 
         using var session = SpinSession.TryOpen(host.Scene, FrameTime, request.Matching, out var problem);
         if (session is null)

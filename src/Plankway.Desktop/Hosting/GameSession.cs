@@ -41,11 +41,8 @@ internal static class GameSession
     public static Scene CreateScene(HostOptions options, GameLog log, Scene? sibling)
     {
         var scene = new Scene(options.Seed, log);
-        // The desktop has no vibration motor: each haptic becomes a line in the log (one for the run's scenes).
-        if (sibling is null || HapticsLibrary.Backend is null)
-        {
-            HapticsLibrary.Backend = new RecordingHapticsBackend(scene.Log.Info);
-        }
+        // The desktop has no vibration motor: each haptic becomes a line in the log (one recorder for the run's scenes).
+        scene.Haptics.Backend = sibling?.Haptics.Backend ?? new RecordingHapticsBackend(scene.Log.Info);
         if (sibling is not null && sibling.HasPreferences)
         {
             scene.DataFolder = sibling.DataFolder;

@@ -1,7 +1,6 @@
 using Plankway.Desktop.Hosting;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
-using Plankway.Platform.Haptics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Storage;
 
@@ -23,8 +22,6 @@ internal sealed class RaceSimulator
     {
         _content = GameSession.OpenContent(contentDir);
         _dataFolder = new DataFolder(dataDir);
-        // The desktop has no vibration motor, and a simulation has nobody to tell.
-        HapticsLibrary.Backend = new RecordingHapticsBackend(null);
     }
 
     /// <summary>A fresh headless scene wired like a game session's, with the scripted input the bot drives.</summary>

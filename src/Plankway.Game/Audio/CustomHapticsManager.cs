@@ -21,7 +21,7 @@ public class CustomHapticsManager : MonoSingleton<CustomHapticsManager>
     public List<PresetHapticItem> hapticItems = new();
 
     public void StartHaptic(float magnitue, float sharpness) =>
-        HapticsLibrary.PlayTransient(magnitue, sharpness, new HapticOptions
+        Haptics.PlayTransient(magnitue, sharpness, new HapticOptions
         {
             Rumble = false,
             TimingComponent = this,
@@ -29,7 +29,7 @@ public class CustomHapticsManager : MonoSingleton<CustomHapticsManager>
         });
 
     public void ContinuousHaptic(float intensity, float sharpness, float duration) =>
-        HapticsLibrary.StartContinuous(intensity, sharpness, duration, new HapticOptions
+        Haptics.StartContinuous(intensity, sharpness, duration, new HapticOptions
         {
             FallbackPreset = HapticPresetType.LightImpact,
             TimingComponent = this,
@@ -40,7 +40,7 @@ public class CustomHapticsManager : MonoSingleton<CustomHapticsManager>
         });
 
     public void UpdateContinousHaptic(float intensity, float sharpness) =>
-        HapticsLibrary.UpdateContinuous(intensity, sharpness, new HapticOptions
+        Haptics.UpdateContinuous(intensity, sharpness, new HapticOptions
         {
             Rumble = true,
             ControllerId = HapticOptions.AllControllers,
@@ -48,9 +48,9 @@ public class CustomHapticsManager : MonoSingleton<CustomHapticsManager>
         });
 
     public void StopContinous() =>
-        HapticsLibrary.StopContinuous(new HapticOptions { Rumble = true, ControllerId = HapticOptions.AllControllers });
+        Haptics.StopContinuous(new HapticOptions { Rumble = true, ControllerId = HapticOptions.AllControllers });
 
-    public void Haptic(HapticPresetType type) => HapticsLibrary.PlayPreset(type, PresetOptions);
+    public void Haptic(HapticPresetType type) => Haptics.PlayPreset(type, PresetOptions);
 
     /// <summary>Plays the authored entry of this type, each form once (repeat index -1).</summary>
     public void AdvancedHapticPattern(CustomHapticType type)
@@ -72,7 +72,7 @@ public class CustomHapticsManager : MonoSingleton<CustomHapticsManager>
             rumble.LowFrequencyAmplitudes ?? [],
             rumble.HighFrequencyAmplitudes ?? [],
             RumbleRepeat: -1);
-        HapticsLibrary.PlayPattern(pattern, new HapticOptions
+        Haptics.PlayPattern(pattern, new HapticOptions
         {
             FallbackPreset = HapticPresetType.LightImpact,
             TimingComponent = this,

@@ -23,13 +23,13 @@ public class UIMainMenu : WindowScreen
         GameManager.Instance?.PrepareLevelForPlay();
         CustomEventManager.StartGamePlayPressed();
         GameManager.Instance?.StartLevel();
-        HapticsLibrary.PlayPreset(HapticPresetType.Selection, CustomHapticsManager.PresetOptions);
+        Haptics.PlayPreset(HapticPresetType.Selection, CustomHapticsManager.PresetOptions);
     }
 
     public void ShopButton()
     {
         CustomEventManager.ShopButtonPressed();
-        HapticsLibrary.PlayPreset(HapticPresetType.Selection, CustomHapticsManager.PresetOptions);
+        Haptics.PlayPreset(HapticPresetType.Selection, CustomHapticsManager.PresetOptions);
     }
 
     public void SettingButton()

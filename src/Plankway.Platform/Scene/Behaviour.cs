@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Haptics;
 using Plankway.Platform.Input;
 using Plankway.Platform.Net;
 using Plankway.Platform.Physics;
@@ -36,6 +37,7 @@ public abstract class Behaviour : Component
     protected PreferencesStore Preferences => ActiveScene.Preferences;
     protected DataFolder DataFolder => ActiveScene.DataFolder;
     protected HttpService Net => ActiveScene.Net;
+    protected HapticsLibrary Haptics => ActiveScene.Haptics;
 
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => ActiveScene.Routines.Start(this, routine, null);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
+using Plankway.Platform.Haptics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Input;
 using Plankway.Platform.Net;
@@ -59,6 +60,7 @@ public sealed class Scene
     public TimerQueue Timers { get; }
     public RenderWorld Rendering { get; } = new();
     public AudioWorld Audio { get; }
+    public HapticsLibrary Haptics { get; } = new();
 
     /// <summary>HTTP for the game; the host may point its base address at a store.</summary>
     public HttpService Net { get; set; } = new();

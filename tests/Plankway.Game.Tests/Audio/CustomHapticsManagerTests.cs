@@ -6,7 +6,7 @@ using Plankway.Platform.Hosting;
 namespace Plankway.Game.Tests;
 
 [Collection(ClassWideState.Name)]
-public sealed class CustomHapticsManagerTests : IDisposable
+public sealed class CustomHapticsManagerTests
 {
     private readonly RecordingHapticsBackend _backend = new();
     private readonly GameLog _log = new(sink: null);
@@ -16,12 +16,10 @@ public sealed class CustomHapticsManagerTests : IDisposable
     public CustomHapticsManagerTests()
     {
         MonoSingleton<CustomHapticsManager>.ResetForTests();
-        HapticsLibrary.Backend = _backend;
         _host = new HeadlessHost(log: _log);
+        _host.Scene.Haptics.Backend = _backend;
         _manager = _host.Scene.CreateObject("Haptics").Add<CustomHapticsManager>();
     }
-
-    public void Dispose() => HapticsLibrary.Backend = null;
 
     private HapticRequest Only()
     {
@@ -130,5 +128,21 @@ public sealed class CustomHapticsManagerTests : IDisposable
 
         Assert.Equal(0, _backend.Count);
         Assert.True(_log.Contains("hapticItems has no entry for DoorOpen"));
+    }
+
+    [Fact]
+    public void Each_scene_plays_its_haptics_to_its_own_backend()
+    {
+        var other = new HeadlessHost(log: _log);
+        var otherBackend = new RecordingHapticsBackend();
+        other.Scene.Haptics.Backend = otherBackend;
+        var second = other.Scene.CreateObject("Haptics").Add<CustomHapticsManager>();
+
+        second.Haptic(HapticPresetType.Warning);
+        _manager.StartHaptic(0.5f, 0.5f);
+
+        Assert.Equal(HapticRequestKind.Transient, Only().Kind);
+        Assert.Equal(1, otherBackend.Count);
+        Assert.Equal(HapticPresetType.Warning, otherBackend[0].Preset);
     }
 }

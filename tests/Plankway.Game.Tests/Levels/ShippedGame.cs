@@ -1,6 +1,5 @@
 using Plankway.Platform.Audio;
 using Plankway.Platform.Diagnostics;
-using Plankway.Platform.Haptics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Scene;
 using Plankway.Platform.Storage;
@@ -33,7 +32,6 @@ internal sealed class ShippedGame : IDisposable
         Scene.DataFolder = folder;
         Scene.Preferences = new PreferencesStore(folder, Log.Warning);
         Scene.Content = ShippedContent.Open();
-        HapticsLibrary.Backend = new RecordingHapticsBackend();
         Root = Scene.Create(Scene.Content.LoadTemplate("Scenes/Main"));
     }
 

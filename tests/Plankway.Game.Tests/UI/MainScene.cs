@@ -43,7 +43,7 @@ internal sealed class MainScene
         AudioAssets.Register(library, GameClips.Registry);
         AnimationAssets.Register(library);
         Scene.Content = library;
-        HapticsLibrary.Backend = Haptics;
+        Scene.Haptics.Backend = Haptics;
         Root = Scene.Create(library.LoadTemplate(ResourceName));
     }
 
