@@ -22,7 +22,7 @@ internal sealed class HostOptions
     public int TargetFps { get; init; } = WindowSettings.DefaultFps;
 
     /// <summary>The template a window run opens (see <see cref="CommandLine.StartScene.Resolve"/>).</summary>
-    public string SceneResource { get; init; } = Demo.DemoLoader.ResourceName;
+    public string SceneResource { get; init; } = StartScene.GameResource;
 
     /// <summary>Where the window writes what it shows, for tests that drive it (hidden --report-ui); null for none.</summary>
     public string? ReportUiPath { get; init; }

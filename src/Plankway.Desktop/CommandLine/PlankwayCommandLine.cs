@@ -32,7 +32,7 @@ internal static class PlankwayCommandLine
         var width = new Option<int>("--width") { CustomParser = OptionValues.WholeNumber, Description = "Window width in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultWidth };
         var height = new Option<int>("--height") { CustomParser = OptionValues.WholeNumber, Description = "Window height in pixels", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultHeight };
         var fps = new Option<int>("--fps") { CustomParser = OptionValues.WholeNumber, Description = "Frame-rate cap; 0 for none (to measure)", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultFps };
-        var scene = new Option<string?>("--scene") { Description = "What the window opens: game (content/Scenes/Main.json, the default once it exists), lab (the controls lab), demo, or a template name", Recursive = true };
+        var scene = new Option<string?>("--scene") { Description = "What the window opens: game (content/Scenes/Main.json, the default), lab (the controls lab), or a template name", Recursive = true };
         var reportUi = new Option<string?>("--report-ui") { Description = "Write the visible screen and its widgets as JSON to this file", Recursive = true, Hidden = true };
 
         var root = new RootCommand("Plankway: race across the islands, laying planks over the water.");
@@ -60,7 +60,7 @@ internal static class PlankwayCommandLine
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 TargetFps = result.GetValue(fps),
-                SceneResource = StartScene.Resolve(result.GetValue(scene), folder),
+                SceneResource = StartScene.Resolve(result.GetValue(scene)),
                 ReportUiPath = result.GetValue(reportUi),
             };
         }

@@ -14,18 +14,20 @@ namespace Plankway.Desktop.Hosting;
 /// <summary>A scene wired to the services a run needs: seeded random, data folder, preferences, content, haptics.</summary>
 internal static class GameSession
 {
-    /// <summary>The assemblies whose components templates may name.</summary>
+    /// <summary>The assemblies whose components templates may name: the engine's and the game's, nothing of the host.</summary>
     public static Assembly[] ComponentAssemblies() =>
     [
         typeof(Scene).Assembly,
-        Assembly.Load(new AssemblyName("Plankway.Game")),
-        typeof(GameSession).Assembly,
+        typeof(GameManager).Assembly,
     ];
 
     /// <summary>The content library with the engine's asset readers (meshes, materials, sound clips) registered.</summary>
-    public static ContentLibrary OpenContent(string contentDir)
+    public static ContentLibrary OpenContent(string contentDir) => OpenContent(contentDir, ComponentAssemblies());
+
+    /// <summary>The same over other component assemblies (a test's fixtures beside the engine's and the game's).</summary>
+    public static ContentLibrary OpenContent(string contentDir, IEnumerable<Assembly> componentAssemblies)
     {
-        var library = new ContentLibrary(contentDir, ComponentAssemblies());
+        var library = new ContentLibrary(contentDir, componentAssemblies);
         StandardAssets.Register(library);
         AudioAssets.Register(library, GameClips.Registry);
         AnimationAssets.Register(library);

@@ -1,24 +1,20 @@
 using System.Numerics;
-using Plankway.Desktop.CommandLine;
-using Plankway.Desktop.Demo;
 using Plankway.Desktop.Hosting;
 using Plankway.Desktop.Rendering;
+using Plankway.Platform.Content;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Rendering;
 
 namespace Plankway.Desktop.Tests.Demo;
 
-/// <summary>The demo scene as shipped in content/Demo, loaded and run headless.</summary>
+/// <summary>The demo scene, loaded and run headless: what the host draws (meshes, materials, procedural textures) from content.</summary>
 public sealed class DemoSceneTests
 {
     private readonly HeadlessHost _host = new();
 
     public DemoSceneTests()
     {
-        var folder = ContentFolder.Resolve(null, out var problem) ?? throw new InvalidOperationException(problem);
-        _host.Scene.Content = GameSession.OpenContent(folder);
-        var root = DemoLoader.TryLoad(_host.Scene, out var loadProblem);
-        Assert.True(root is not null, loadProblem);
+        DemoLoader.Load(_host.Scene);
         _host.Step(2);
     }
 
@@ -80,5 +76,18 @@ public sealed class DemoSceneTests
         var after = water.SharedMaterial!.MainTextureOffset;
         Assert.NotEqual(before, after);
         Assert.InRange(Vector2.Distance(before, after), 1e-4f, 0.05f);
+    }
+
+    [Fact]
+    public void The_games_own_content_cannot_name_the_demos_components()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Lit.json", """{ "components": [ { "type": "DemoAtmosphere" } ] }""");
+        var library = GameSession.OpenContent(folder.Path);
+
+        var error = Assert.Throws<ContentException>(() => library.LoadTemplate("Lit"));
+
+        Assert.Equal("$.components[0].type", error.Error.JsonPath);
+        Assert.Contains("DemoAtmosphere", error.Error.Reason);
     }
 }

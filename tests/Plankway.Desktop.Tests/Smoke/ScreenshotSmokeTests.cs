@@ -4,20 +4,20 @@ using Plankway.Desktop.Hosting;
 namespace Plankway.Desktop.Tests.Smoke;
 
 /// <summary>
-/// The one test that opens a real window: the built program draws the demo scene and writes a PNG that
+/// The one test that opens a real window: the built program draws a shipped scene and writes a PNG that
 /// we decode ourselves. Without a display it skips, except under CI=true, where that is a failure.
 /// </summary>
 public sealed class ScreenshotSmokeTests
 {
     [SkippableTheory]
-    [InlineData("demo", 540, 960)]
-    [InlineData("demo", 960, 540)]
+    [InlineData("lab", 540, 960)]
+    [InlineData("lab", 960, 540)]
     [InlineData("Scenes/Main", 540, 960)]
     public void A_scene_fills_a_real_window_with_a_picture(string scene, int width, int height)
     {
         RequireDisplay();
         using var folder = new TempFolder();
-        var png = folder.File("shots/demo.png");
+        var png = folder.File("shots/scene.png");
 
         var result = PlankwayProcess.Run(
         [

@@ -35,7 +35,7 @@ public sealed class ScreenshotScreenWindowTests
         using var folder = new TempFolder();
 
         var result = PlankwayProcess.Run(
-            ["screenshot", "--scene", "demo", "--screen", "Setting", "--out", folder.File("shot.png"), "--frames", "3"],
+            ["screenshot", "--scene", "lab", "--screen", "Setting", "--out", folder.File("shot.png"), "--frames", "3"],
             environment => environment["DISPLAY"] = display!.Name);
 
         Assert.True(result.ExitCode == 2, result.ToString());

@@ -1,5 +1,4 @@
 using Plankway.Desktop.CommandLine;
-using Plankway.Desktop.Demo;
 using Plankway.Desktop.Tests.Smoke;
 using Plankway.Desktop.UI;
 using Plankway.Game;
@@ -10,24 +9,16 @@ namespace Plankway.Desktop.Tests.UI;
 public sealed class StartChoicesTests
 {
     [Theory]
-    [InlineData(null, true, StartScene.GameResource)]
-    [InlineData(null, false, DemoLoader.ResourceName)]
-    [InlineData("", true, StartScene.GameResource)]
-    [InlineData("demo", true, DemoLoader.ResourceName)]
-    [InlineData("Demo", true, DemoLoader.ResourceName)]
-    [InlineData("game", false, StartScene.GameResource)]
-    [InlineData("lab", true, "Scenes/Lab")]
-    [InlineData("LAB", false, "Scenes/Lab")]
-    [InlineData("Fixtures/Paint", true, "Fixtures/Paint")]
-    public void The_game_opens_by_default_once_its_scene_exists(string? choice, bool gameSceneExists, string expected)
-    {
-        using var content = new TempFolder();
-        if (gameSceneExists)
-        {
-            content.Write("Scenes/Main.json", "{}");
-        }
-        Assert.Equal(expected, StartScene.Resolve(choice, content.Path));
-    }
+    [InlineData(null, StartScene.GameResource)]
+    [InlineData("", StartScene.GameResource)]
+    [InlineData("game", StartScene.GameResource)]
+    [InlineData("GAME", StartScene.GameResource)]
+    [InlineData("lab", "Scenes/Lab")]
+    [InlineData("LAB", "Scenes/Lab")]
+    [InlineData("demo", "demo")]
+    [InlineData("Fixtures/Paint", "Fixtures/Paint")]
+    public void The_game_opens_by_default_and_any_other_name_is_a_template(string? choice, string expected) =>
+        Assert.Equal(expected, StartScene.Resolve(choice));
 
     [Theory]
     [InlineData("HUD", UIManager.UIs.HUD)]
@@ -52,7 +43,7 @@ public sealed class StartChoicesTests
     public void Anything_else_is_not_a_screen(string? name) => Assert.False(GameScreens.TryParse(name, out _));
 
     [Theory]
-    [InlineData("--scene", "demo")]
+    [InlineData("--scene", "lab")]
     [InlineData("--report-ui", "ui.json", "--data-dir", "d")]
     [InlineData("screenshot", "--out", "a.png", "--screen", "Setting", "--scene", "game")]
     public void The_scene_screen_and_report_options_are_taken(params string[] args) =>

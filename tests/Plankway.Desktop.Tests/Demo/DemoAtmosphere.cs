@@ -1,7 +1,7 @@
 using Plankway.Platform.Mathematics;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Demo;
+namespace Plankway.Desktop.Tests.Demo;
 
 /// <summary>The demo's ambient light and fog, set on the scene's render settings while this runs.</summary>
 public sealed class DemoAtmosphere : Component

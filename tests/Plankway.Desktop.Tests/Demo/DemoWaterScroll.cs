@@ -2,7 +2,7 @@ using System.Numerics;
 using Plankway.Platform.Rendering;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Demo;
+namespace Plankway.Desktop.Tests.Demo;
 
 /// <summary>Drifts the water's texture a little every frame so the sea is never still.</summary>
 public sealed class DemoWaterScroll : Component

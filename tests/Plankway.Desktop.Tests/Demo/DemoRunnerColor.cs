@@ -2,7 +2,7 @@ using Plankway.Platform.Mathematics;
 using Plankway.Platform.Rendering;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Demo;
+namespace Plankway.Desktop.Tests.Demo;
 
 /// <summary>
 /// Paints one runner of the shared runner template: every part below whose material is named
