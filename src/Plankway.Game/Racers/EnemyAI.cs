@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Plankway.Platform.Animation;
 using Plankway.Platform.Mathematics;
 using Plankway.Platform.Paths;
 using Plankway.Platform.Physics;
@@ -18,15 +15,11 @@ namespace Plankway.Game;
 /// to 7 rather than 7.5, always dances at the finish line and takes the win from the player there, and
 /// its death reports nothing.
 /// </summary>
-public class EnemyAI : Behaviour
+public class EnemyAI : BridgeRunner
 {
-    private const int CarryingLayer = 1;
-    private const float HitSpeed = 3f;
+    // Where a hit brings the speed back up to.
     private const float RecoveredSpeed = 7f;
-    private const float RecoverySeconds = 0.5f;
-    private const float FinishDelay = 0.5f;
     private const float SideStepTime = 0.25f;
-    private const float SplashDelay = 0.3f;
 
     /// <summary>Speed along the path on ground; a hit leaves it at 7 whatever it was.</summary>
     public float moveSpeed;
@@ -34,36 +27,11 @@ public class EnemyAI : Behaviour
     /// <summary>Speed along the path off ground.</summary>
     public float moveSpeedOnWater;
 
-    /// <summary>Least number of seconds between two planks laid off ground.</summary>
-    public float pathGenOffset;
-
-    /// <summary>Seconds from the death trigger to the fall into the water.</summary>
-    public float deathDelay;
-
-    /// <summary>Seconds from the start of a jump to the landing check.</summary>
-    public float afterJumpDelay;
-
-    /// <summary>Colour of the dress and of the planks this runner carries.</summary>
-    public Color dressColor = Color.White;
-
+    /// <summary>Wears <see cref="BridgeRunner.dressColor"/>.</summary>
     public MeshRenderer? dressRenderer;
-
-    /// <summary>Played where the runner falls in.</summary>
-    public ParticleEffect? waterSplash;
-
-    /// <summary>Layer 1 of its controller is the carrying layer.</summary>
-    public Animator? animator;
-
-    /// <summary>Kinematic and without gravity while running; let go on death.</summary>
-    public PhysicsBody? rb;
-
-    public StackController? stackController;
 
     /// <summary>Lays a plank under the runner.</summary>
     public PathCreator? planksPathCreator;
-
-    /// <summary>The leader's crown marker; the level root shows and hides it.</summary>
-    public SceneObject? crown;
 
     /// <summary>The path ridden.</summary>
     public SmoothPathComponent? pathCreator;
@@ -73,27 +41,10 @@ public class EnemyAI : Behaviour
     /// <summary>How far along the path the runner is, in world units.</summary>
     public float distanceTravelled;
 
-    public bool startRunning;
-
-    [NonSerialized]
-    private bool _startReceived;
-
-    /// <summary>True on construction, so a runner on the start platform lays nothing before its first contact.</summary>
-    public bool touchingGround = true;
-
-    /// <summary>Game time of the last plank laid; a jump sets it back to 0.</summary>
-    public float lastPlankGenerated;
-
-    public bool isJumping;
-
-    public bool isCarrying;
-
     // Made once: the hub, the stack, the path and the tweens get the same delegates every time.
     private readonly Action _gameStart;
     private readonly Action<int> _stackUpdated;
     private readonly Action _pathChanged;
-    private readonly Action _landingCheck;
-    private readonly Action _fall;
     private readonly Action _finish;
     private readonly FinishSpacing _spacing = new();
     private readonly Action<float> _writeMoveSpeed;
@@ -107,11 +58,11 @@ public class EnemyAI : Behaviour
         _gameStart = GameStart;
         _stackUpdated = StackUpdated;
         _pathChanged = OnPathChanged;
-        _landingCheck = LandingCheck;
-        _fall = Fall;
         _finish = StopAndDance;
         _writeMoveSpeed = value => moveSpeed = value;
     }
+
+    protected override PathCreator? PlankPath => planksPathCreator;
 
     protected override void OnEnabled()
     {
@@ -167,103 +118,16 @@ public class EnemyAI : Behaviour
 
     protected override void OnEveryFrame() => GeneratePath();
 
-    protected override void OnTriggerEntered(Collider other)
+    // "nonGround" means nothing to an AI runner.
+    protected override void EnteredVolume(Collider other)
     {
-        if (other.CompareTag("ground"))
-        {
-            Log.Info("touching ground");
-            touchingGround = true;
-            isJumping = false;
-        }
-        else if (other.CompareTag("Player") || other.CompareTag("blade"))
+        if (other.CompareTag("Player") || other.CompareTag("blade"))
         {
             HitReaction();
         }
         else if (other.CompareTag("finishline"))
         {
             FinishLineCrossed();
-        }
-    }
-
-    protected override void OnTriggerLeft(Collider other)
-    {
-        if (other.CompareTag("ground"))
-        {
-            Log.Info("not touching ground");
-            touchingGround = false;
-        }
-    }
-
-    private void GameStart()
-    {
-        // The start comes once a race. Resuming from the pause prompt or from the main menu sends it
-        // again, and a runner that has finished, fallen in or is in mid-jump must carry on as it was.
-        if (_startReceived)
-        {
-            return;
-        }
-        _startReceived = true;
-        startRunning = true;
-        animator?.SetTrigger("Running");
-    }
-
-    /// <summary>The bridge step: off ground, a plank every <see cref="pathGenOffset"/> seconds, or a jump when none is left.</summary>
-    private void GeneratePath()
-    {
-        if (touchingGround)
-        {
-            return;
-        }
-        var now = Time.Time;
-        if (now - lastPlankGenerated < pathGenOffset)
-        {
-            return;
-        }
-        // Asked every frame while jumping, so a plank gained in mid-air is laid at once.
-        var plank = stackController?.GetPlank();
-        if (plank is not null)
-        {
-            planksPathCreator?.PlacePlank(plank.Placement);
-            lastPlankGenerated = now;
-            return;
-        }
-        if (isJumping)
-        {
-            return;
-        }
-        // Back to 0 so that a plank gained during the jump goes down without waiting out the interval.
-        lastPlankGenerated = 0f;
-        isJumping = true;
-        animator?.SetTrigger("Jumping");
-        Tweens.DelayedCall(afterJumpDelay, _landingCheck, this);
-    }
-
-    // Unlike the player's runner, the AI never looks at the finish line here.
-    private void LandingCheck()
-    {
-        if (touchingGround)
-        {
-            animator?.SetTrigger("Running");
-        }
-        else
-        {
-            Die();
-        }
-    }
-
-    private void StackUpdated(int count)
-    {
-        if (count > 0 && !isCarrying)
-        {
-            animator?.SetLayerWeight(CarryingLayer, 1f);
-            animator?.SetTrigger("CarryRun");
-            isCarrying = true;
-        }
-        else if (count == 0 && isCarrying)
-        {
-            animator?.SetLayerWeight(CarryingLayer, 0f);
-            animator?.SetTrigger("Running");
-            isCarrying = false;
         }
     }
 
@@ -277,17 +141,12 @@ public class EnemyAI : Behaviour
 
     private void HitReaction()
     {
-        animator?.SetTrigger("HitToBody");
+        animator?.SetTrigger(HitToBodyTrigger);
         // Two hits close together run two tweens side by side; both end on the same speed.
         moveSpeed = HitSpeed;
-        Tweens.Value(this, HitSpeed, RecoveredSpeed, RecoverySeconds, _writeMoveSpeed);
-        RunRoutine(StackDropRoutine());
+        Tweens.Value(this, HitSpeed, RecoveredSpeed, HitRecoveryTime, _writeMoveSpeed);
+        DropPlanks();
     }
-
-    /// <summary>Throws up to five planks off the stack, one per frame; an empty stack ends it at once.</summary>
-    private IEnumerator StackDropRoutine() => StackDrop.Begin(_spareDrops, stackController);
-
-    private readonly Stack<StackDrop> _spareDrops = StackDrop.Spares();
 
     private void FinishLineCrossed()
     {
@@ -311,38 +170,15 @@ public class EnemyAI : Behaviour
             Tweens.Position(Owner, spot, SideStepTime);
         }
         stackController?.Owner.SetActive(false);
-        if (animator is not null)
-        {
-            // The model turns round to face the camera behind it.
-            animator.Placement.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-            animator.SetTrigger("WaveDance");
-        }
+        FaceCamera();
+        animator?.SetTrigger(WaveDanceTrigger);
     }
 
-    private void Die()
-    {
-        // Counts as ground from now on, so that no plank is laid and no jump starts while it dies.
-        touchingGround = true;
-        animator?.SetTrigger("Death");
-        Tweens.DelayedCall(deathDelay, _fall, this);
-    }
-
-    private void Fall()
+    protected override void Fall()
     {
         // The splash stays where the runner went in, and goes with the level.
         waterSplash?.Owner.SetParent(LevelRoot());
-        CallLater(nameof(WaterSplashEffect), SplashDelay);
-        startRunning = false;
-        if (rb is not null)
-        {
-            rb.UseGravity = true;
-            rb.IsKinematic = false;
-        }
-    }
-
-    private void WaterSplashEffect()
-    {
-        waterSplash?.Play();
+        SinkWithSplash();
     }
 
     private static SceneObject? LevelRoot()

@@ -1,10 +1,7 @@
-using System.Collections;
 using System.Numerics;
-using Plankway.Platform.Animation;
 using Plankway.Platform.Input;
 using Plankway.Platform.Mathematics;
 using Plankway.Platform.Physics;
-using Plankway.Platform.Rendering;
 using Plankway.Platform.Scene;
 
 namespace Plankway.Game;
@@ -21,32 +18,20 @@ namespace Plankway.Game;
 /// pacer, the pacer moves along its own facing, and the body follows its position and rotation.
 /// </para>
 /// </summary>
-public class PlayerController : Behaviour
+public class PlayerController : BridgeRunner
 {
-    // Animation triggers and the carrying layer of the runner's controller.
-    private const string RunningTrigger = "Running";
-    private const string JumpingTrigger = "Jumping";
-    private const string CarryRunTrigger = "CarryRun";
-    private const string WaveDanceTrigger = "WaveDance";
     private const string SadIdleTrigger = "SadIdle";
-    private const string DeathTrigger = "Death";
-    private const string HitToBodyTrigger = "HitToBody";
-    private const int CarryingLayer = 1;
 
     // Degrees of yaw per pixel of horizontal drag, before the laziness smoothing.
     private const float SteeringPerPixel = 0.2f;
     private const float WaterAnimationSpeed = 1.2f;
     private const float RotationFollow = 0.25f;
-    private const float FinishDelay = 0.5f;
 
     private readonly FinishSpacing _spacing = new();
     private const float ReturnToGroundTime = 0.5f;
-    private const float SplashDelay = 0.3f;
 
-    // A blade hit drops the speed to this and brings it back up to the other over the recovery time.
-    private const float HitSpeed = 3f;
+    // Where a blade hit brings the speed back up to.
     private const float RecoveredSpeed = 7.5f;
-    private const float HitRecoveryTime = 0.5f;
 
     /// <summary>Speed on ground, world units per second; a blade hit leaves it at 7.5.</summary>
     public float runningSpeed;
@@ -54,45 +39,13 @@ public class PlayerController : Behaviour
     /// <summary>Speed while off ground.</summary>
     public float runningSpeedOnWater;
 
-    /// <summary>Least number of seconds between two planks laid.</summary>
-    public float pathGenOffset;
-
-    /// <summary>Seconds from the death animation to the fall.</summary>
-    public float deathDelay;
-
-    /// <summary>Seconds from the start of a jump to the landing check.</summary>
-    public float afterJumpDelay;
-
-    /// <summary>True while the runner runs.</summary>
-    public bool startRunning;
-
-    [NonSerialized]
-    private bool _startReceived;
-
-    /// <summary>The runner's colour; its planks take it.</summary>
-    public Color dressColor = Color.White;
-
     /// <summary>The pacer the runner chases.</summary>
     public Placement? playerTargetObject;
-
-    /// <summary>Played where the runner falls into the water.</summary>
-    public ParticleEffect? waterSplash;
-
-    /// <summary>The runner's animations; layer 1 is the carrying layer.</summary>
-    public Animator? animator;
-
-    /// <summary>Kinematic and without gravity until the runner drowns.</summary>
-    public PhysicsBody? rb;
-
-    public StackController? stackController;
 
     public PathCreator? pathCreator;
 
     /// <summary>Carried by the runner until it drowns; then it stays where it was.</summary>
     public Placement? mainCamera;
-
-    /// <summary>The runner's crown marker; the level root shows and hides it.</summary>
-    public SceneObject? crown;
 
     /// <summary>Steering smoothing, 1 to 10: each update turns the pacer by 1/this of the way to its target yaw.</summary>
     public float horizontalLaziness = 1f;
@@ -110,35 +63,22 @@ public class PlayerController : Behaviour
     /// <summary>The last "ground" volume entered; a winner over water is carried back to it.</summary>
     public Placement? lastGroundTouch;
 
-    public bool touchingGround = true;
-
-    /// <summary>Game time of the last plank laid; a jump sets it back to 0 so that the next plank goes down at once.</summary>
-    public float lastPlankGenerated;
-
-    /// <summary>A jump has started and no ground has been entered since.</summary>
-    public bool isJumping;
-
-    /// <summary>The carrying pose is on.</summary>
-    public bool isCarrying;
-
-    // Delayed calls and tween callbacks, made once: a hit or a jump must not allocate a closure.
+    // Delayed calls and tween callbacks, made once: a hit or a finish must not allocate a closure.
     // Made with the runner, so that nothing is allocated mid-race when they are first needed.
-    private readonly Action _landingCheck;
     private readonly Action _finishWon;
     private readonly Action _finishLost;
-    private readonly Action _fall;
     private readonly Action _danceOnGround;
     private readonly Action<float> _writeRunningSpeed;
 
     public PlayerController()
     {
-        _landingCheck = LandingCheck;
         _finishWon = FinishWon;
         _finishLost = FinishLost;
-        _fall = Fall;
         _danceOnGround = DanceOnGround;
         _writeRunningSpeed = WriteRunningSpeed;
     }
+
+    protected override PathCreator? PlankPath => pathCreator;
 
     protected override void OnActivated()
     {
@@ -219,16 +159,11 @@ public class PlayerController : Behaviour
         }
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    protected override void EnteredGround(Collider ground) => lastGroundTouch = ground.Placement;
+
+    protected override void EnteredVolume(Collider other)
     {
-        if (other.CompareTag("ground"))
-        {
-            Log.Info("touching ground");
-            lastGroundTouch = other.Placement;
-            touchingGround = true;
-            isJumping = false;
-        }
-        else if (other.CompareTag("nonGround"))
+        if (other.CompareTag("nonGround"))
         {
             Log.Info("not touching ground");
             touchingGround = false;
@@ -241,28 +176,6 @@ public class PlayerController : Behaviour
         {
             HitReaction();
         }
-    }
-
-    protected override void OnTriggerLeft(Collider other)
-    {
-        if (other.CompareTag("ground"))
-        {
-            Log.Info("not touching ground");
-            touchingGround = false;
-        }
-    }
-
-    private void GameStart()
-    {
-        // The start comes once a race. Resuming from the pause prompt or from the main menu sends it
-        // again, and a runner that has finished, fallen in or is in mid-jump must carry on as it was.
-        if (_startReceived)
-        {
-            return;
-        }
-        _startReceived = true;
-        startRunning = true;
-        animator?.SetTrigger(RunningTrigger);
     }
 
     /// <summary>
@@ -283,55 +196,31 @@ public class PlayerController : Behaviour
         playerTargetObject.LocalEulerAngles = e + (_targetRotation - e) * t;
     }
 
-    /// <summary>The bridge step: off ground, one plank every <see cref="pathGenOffset"/> seconds, or a jump when none is left.</summary>
-    private void GeneratePath()
+    /// <summary>The player's runner also drops the carrying pose as it jumps.</summary>
+    protected override void Jump()
     {
-        if (touchingGround)
-        {
-            return;
-        }
-        var now = Time.Time;
-        if (now - lastPlankGenerated < pathGenOffset)
-        {
-            return;
-        }
-        var plank = stackController?.GetPlank();
-        if (plank is not null)
-        {
-            pathCreator?.PlacePlank(plank.Placement);
-            lastPlankGenerated = now;
-            return;
-        }
-        if (isJumping)
-        {
-            // The stack is asked again next frame, so a plank picked up mid-jump goes down at once.
-            return;
-        }
-        lastPlankGenerated = 0f;
-        isJumping = true;
         animator?.SetLayerWeight(CarryingLayer, 0f);
-        animator?.SetTrigger(JumpingTrigger);
-        Tweens.DelayedCall(afterJumpDelay, _landingCheck, this);
+        base.Jump();
     }
 
-    private void LandingCheck()
+    protected override void Landed()
     {
-        if (touchingGround)
-        {
-            if (!finishLineReached)
-            {
-                animator?.SetTrigger(RunningTrigger);
-            }
-            else if (PlanksLeft() == 0)
-            {
-                LevelFinisher(true);
-            }
-            // On ground past the line with planks left: the bonus run goes on.
-            return;
-        }
         if (!finishLineReached)
         {
-            Die();
+            base.Landed();
+        }
+        else if (PlanksLeft() == 0)
+        {
+            LevelFinisher(true);
+        }
+        // On ground past the line with planks left: the bonus run goes on.
+    }
+
+    protected override void MissedGround()
+    {
+        if (!finishLineReached)
+        {
+            base.MissedGround();
             return;
         }
         // Past the line and over water with nothing left to lay: back to the last ground to dance.
@@ -400,68 +289,19 @@ public class PlayerController : Behaviour
         runningSpeed = HitSpeed;
         // Two hits close together run two of these side by side; both end on the same speed.
         Tweens.Value(this, HitSpeed, RecoveredSpeed, HitRecoveryTime, _writeRunningSpeed);
-        RunRoutine(StackDropRoutine());
+        DropPlanks();
     }
 
     private void WriteRunningSpeed(float value) => runningSpeed = value;
 
-    private void StackUpdated(int count)
-    {
-        if (count != 0 && !isCarrying)
-        {
-            animator?.SetLayerWeight(CarryingLayer, 1f);
-            animator?.SetTrigger(CarryRunTrigger);
-            isCarrying = true;
-        }
-        else if (count == 0 && isCarrying)
-        {
-            animator?.SetLayerWeight(CarryingLayer, 0f);
-            animator?.SetTrigger(RunningTrigger);
-            isCarrying = false;
-        }
-    }
-
-    /// <summary>Knocks up to five planks off the top, one per frame; they fall loose and stay in the level.</summary>
-    private IEnumerator StackDropRoutine() => StackDrop.Begin(_spareDrops, stackController);
-
-    private readonly Stack<StackDrop> _spareDrops = StackDrop.Spares();
-
-    private void Die()
-    {
-        // Counts as ground from now on, so the bridge step stays quiet while the death plays.
-        touchingGround = true;
-        animator?.SetTrigger(DeathTrigger);
-        Tweens.DelayedCall(deathDelay, _fall, this);
-    }
-
-    private void Fall()
+    protected override void Fall()
     {
         var levelRoot = Level.Instance?.Owner;
         // Left in the level where the runner went in, so the splash and the camera stay put.
         waterSplash?.Owner.SetParent(levelRoot, keepWorldPlacement: true);
-        CallLater(nameof(WaterSplashEffect), SplashDelay);
         mainCamera?.SetParent(levelRoot?.Placement, keepWorldPlacement: true);
-        startRunning = false;
-        if (rb is not null)
-        {
-            rb.UseGravity = true;
-            rb.IsKinematic = false;
-        }
+        SinkWithSplash();
         GameManager.Instance?.LevelFailed();
-    }
-
-    private void WaterSplashEffect()
-    {
-        waterSplash?.Play();
-    }
-
-    private void FaceCamera()
-    {
-        if (animator is not null)
-        {
-            // The model turns round to face the camera behind it.
-            animator.Placement.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        }
     }
 
     private int PlanksLeft() => stackController?.PlanksCount ?? 0;

@@ -13,14 +13,14 @@ public sealed class ClipRegistry
     private readonly Dictionary<string, Func<AudioClip>> _makers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _made = new(StringComparer.Ordinal);
     private readonly List<string> _names = new();
-    private readonly Lock _gate = new();
+    private readonly Lock _lock = new();
 
     /// <summary>Every name added, in the order added: what an error lists when a name is not known.</summary>
     public IReadOnlyList<string> Names
     {
         get
         {
-            lock (_gate)
+            lock (_lock)
             {
                 return _names.ToArray();
             }
@@ -32,7 +32,7 @@ public sealed class ClipRegistry
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(make);
-        lock (_gate)
+        lock (_lock)
         {
             if (!_makers.TryAdd(name, make))
             {
@@ -50,7 +50,7 @@ public sealed class ClipRegistry
     public bool TryGet(string name, [NotNullWhen(true)] out AudioClip? clip)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (_gate)
+        lock (_lock)
         {
             if (_made.TryGetValue(name, out clip))
             {
