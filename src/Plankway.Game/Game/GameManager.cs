@@ -1,3 +1,5 @@
+using Plankway.Platform.Scene;
+
 namespace Plankway.Game;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Plankway.Game;
 /// load, the screen manager to show a screen, raises the hub's events and switches gameplay input.
 /// None of the operations checks the current phase: each call repeats its effects.
 /// </summary>
+// Its start switches gameplay input off behind the main menu; the input controller's switches it on,
+// so that one must start first or the menu would take taps as steering.
+[StartsAfter(typeof(InputController))]
 public class GameManager : MonoSingleton<GameManager>
 {
     /// <summary>The scene's level catalogue; set in the scene data, never by code. The HUD reads the level number through it.</summary>
@@ -62,8 +67,7 @@ public class GameManager : MonoSingleton<GameManager>
         Analytics.Initialize(Log);
         SocialNetwork.Initialize(Log, completed: null, visibilityChanged: null, authentication: null);
         SoundManager.Instance?.PlayMusic(MusicType.BgMusic1);
-        // Off until Play. The input controller switches it on in its own start, so the scene data puts
-        // that controller before this one and its start runs first.
+        // Off until Play, after the input controller's own start has switched it on.
         InputController.Enable = false;
         if (_levelManager is null)
         {

@@ -26,6 +26,9 @@ internal sealed class TemplateBuilder : IReferenceResolver
 
     private readonly HashSet<SceneObject> _brokenIncludes = new(ReferenceEqualityComparer.Instance);
 
+    // Where each node of this file stands in it, for errors about what lies under a node.
+    private readonly Dictionary<SceneObject, string> _nodePaths = new(ReferenceEqualityComparer.Instance);
+
     public TemplateBuilder(ContentLibrary library, TemplateEntry entry)
     {
         _library = library;
@@ -49,7 +52,42 @@ internal sealed class TemplateBuilder : IReferenceResolver
         {
             ApplySet(pending.Node, pending.Element, pending.Path);
         }
+        CheckStartOrder();
     }
+
+    private void CheckStartOrder()
+    {
+        if (_entry.Root is not { } root || !StartOrder.TryFindBreach(root, out var early, out var late))
+        {
+            return;
+        }
+        var earlyName = early.GetType().Name;
+        var lateName = late.GetType().Name;
+        Error(PathOf(early), $"{earlyName} on '{ObjectPath(early.Owner)}' comes before {lateName} on '{ObjectPath(late.Owner)}', "
+            + $"but its first-frame work relies on {lateName}'s running first: put {lateName} ahead of {earlyName} in the file");
+    }
+
+    /// <summary>The component's own declaration in this file, or else the node that brought it in.</summary>
+    private string PathOf(Component component)
+    {
+        foreach (var pending in _fields)
+        {
+            if (ReferenceEquals(pending.Component, component))
+            {
+                return pending.Path;
+            }
+        }
+        for (var obj = component.Owner; obj is not null; obj = obj.Parent)
+        {
+            if (_nodePaths.TryGetValue(obj, out var path))
+            {
+                return path;
+            }
+        }
+        return JsonPaths.Root;
+    }
+
+    private static string ObjectPath(SceneObject obj) => obj.Parent is null ? obj.Name : ObjectPath(obj.Parent) + "/" + obj.Name;
 
     private void BuildNode(JsonElement node, string path, SceneObject? parent, string defaultName)
     {
@@ -75,6 +113,7 @@ internal sealed class TemplateBuilder : IReferenceResolver
                 _brokenIncludes.Add(obj);
             }
         }
+        _nodePaths[obj] = path;
         if (parent is null)
         {
             _entry.Root = obj;

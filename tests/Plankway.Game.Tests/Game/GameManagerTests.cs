@@ -1,3 +1,4 @@
+using Plankway.Platform.Content;
 using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
@@ -167,5 +168,21 @@ public sealed class GameManagerTests : IDisposable
         game.LoadNextLevel();
         game.LoadLevel();
         Assert.Null(Level.Instance);
+    }
+
+    [Fact]
+    public void A_scene_that_puts_the_game_flow_ahead_of_the_input_controller_is_refused_naming_both()
+    {
+        _content.Write("Backwards", """
+            { "name": "Main", "children": [
+                { "name": "GameManager", "components": [ { "type": "LevelManager", "_noOfLevels": 3 },
+                                                         { "type": "GameManager", "_levelManager": "@" } ] },
+                { "name": "InputController", "components": [ { "type": "InputController" } ] } ] }
+            """);
+
+        var error = Assert.Throws<ContentException>(() => Scene.Content.LoadTemplate("Backwards")).Error;
+
+        Assert.Equal("$.children[0].components[1]", error.JsonPath);
+        Assert.StartsWith("GameManager on 'Main/GameManager' comes before InputController on 'Main/InputController'", error.Reason);
     }
 }
