@@ -6,10 +6,10 @@ namespace Plankway.Platform.Animation;
 
 /// <summary>
 /// Animation files under content/: <c>Animation/Running.clip</c> is the clip "Animation/Running" and
-/// <c>Animation/Runner.controller</c> the controller "Animation/Runner". Both are JSON (comments and
+/// <c>Animation/Character.controller</c> the controller "Animation/Character". Both are JSON (comments and
 /// trailing commas allowed) under their own extensions, so the template validator leaves them alone;
 /// the format is in docs/content-format.md. Each file is read once per library and shared. A template
-/// names them by resource name: <c>{ "type": "Animator", "Controller": "Animation/Runner" }</c>.
+/// names them by resource name: <c>{ "type": "Animator", "Controller": "Animation/Character" }</c>.
 /// </summary>
 public static class AnimationAssets
 {
@@ -117,7 +117,7 @@ public static class AnimationAssets
     {
         if (json.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(json.GetString()))
         {
-            throw context.Error($"an {what} is named by its resource name, such as \"Animation/Runner\"");
+            throw context.Error($"an {what} is named by its resource name, such as \"Animation/Character\"");
         }
         var name = json.GetString()!;
         try

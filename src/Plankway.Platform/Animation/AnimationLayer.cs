@@ -3,7 +3,7 @@ namespace Plankway.Platform.Animation;
 /// <summary>
 /// One layer of a controller: its own states and transitions, a default weight, which bones it may
 /// move (<see cref="Mask"/>: bone paths, each with everything below it; empty means every bone) and
-/// how it goes onto the layers below. Layer 0 is the base pose; an upper layer such as the runner's
+/// how it goes onto the layers below. Layer 0 is the base pose; an upper layer such as a
 /// carrying layer moves only its masked bones, by its weight.
 /// </summary>
 public sealed class AnimationLayer

@@ -271,7 +271,7 @@ public sealed partial class Animator
         }
         var clip = state.GetPoint(point).Clip;
         var loop = state.Loop;
-        // Loops wrap by whole cycles (kept in double so that a long race does not blur the phase);
+        // Loops wrap by whole cycles (kept in double so that a long session does not blur the phase);
         // a one-shot holds its end.
         var phase = loop ? cycles - Math.Floor(cycles) : Math.Clamp(cycles, 0.0, 1.0);
         var time = (float)(phase * clip.Length);

@@ -125,7 +125,7 @@ internal sealed class AnimatorRig
             }
         }
 
-        // Mapped now so that the first play of a clip does not allocate in the middle of a race.
+        // Mapped now so that the first play of a clip does not allocate in the middle of play.
         for (var l = 0; l < machine.LayerCount; l++)
         {
             var layer = machine.GetLayer(l);

@@ -6,12 +6,12 @@ namespace Plankway.Platform.Animation;
 /// <summary>
 /// Reads a <c>.controller</c> file (the format is in docs/content-format.md):
 /// <code>
-/// { "parameters": { "Jumping": "trigger", "Win": "bool", "Forward": { "type": "float", "default": 0 } },
+/// { "parameters": { "Wave": "trigger", "Win": "bool", "Forward": { "type": "float", "default": 0 } },
 ///   "layers": [
 ///     { "name": "Base", "defaultState": "Idle",
-///       "states": { "Idle": { "clip": "Animation/Idle" }, "Jumping": { "clip": "Animation/Jumping" } },
-///       "transitions": [ { "from": "any", "to": "Jumping", "when": "Jumping", "blend": 0.1 },
-///                        { "from": "Jumping", "to": "Idle", "exitTime": 1 } ] } ] }
+///       "states": { "Idle": { "clip": "Animation/Idle" }, "Waving": { "clip": "Animation/Wave" } },
+///       "transitions": [ { "from": "any", "to": "Waving", "when": "Wave", "blend": 0.1 },
+///                        { "from": "Waving", "to": "Idle", "exitTime": 1 } ] } ] }
 /// </code>
 /// </summary>
 internal static class ControllerReader

@@ -9,7 +9,7 @@ namespace Plankway.Platform.Content;
 /// parameterless constructor in the given assemblies. A template names a type by its simple
 /// class name ("Level", "BoxCollider"). Two classes with the same simple name make that name
 /// ambiguous: it is refused with both full names listed, and the template must write the full
-/// name ("Plankway.Game.Course.Gate"; nested classes with '.' or '+').
+/// name ("Some.Namespace.Door"; nested classes with '.' or '+').
 /// </summary>
 public sealed class ComponentTypes
 {

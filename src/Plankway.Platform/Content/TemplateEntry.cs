@@ -5,7 +5,7 @@ namespace Plankway.Platform.Content;
 /// <summary>
 /// One template file as the library holds it: its prototype, what was wrong with it, which
 /// templates it uses, and its ids (its own, and those of every template it included, keyed by
-/// the copy's root) so that other files can reach "@gate/label" through it.
+/// the copy's root) so that other files can reach "@door/label" through it.
 /// </summary>
 internal sealed class TemplateEntry
 {

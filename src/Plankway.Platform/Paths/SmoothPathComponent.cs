@@ -5,7 +5,7 @@ using Plankway.Platform.Scene;
 namespace Plankway.Platform.Paths;
 
 /// <summary>
-/// Holds the smooth path that riders (the AI runners) follow. The path lies in this object's own
+/// Holds the smooth path that riders follow. The path lies in this object's own
 /// space: moving or turning the object carries the path with it, and the object's height is the
 /// path's height. The object's scale does not stretch the path, so distances stay in world units.
 /// Every query allocates nothing.

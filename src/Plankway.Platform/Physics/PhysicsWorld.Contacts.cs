@@ -5,7 +5,7 @@ namespace Plankway.Platform.Physics;
 /// <summary>Solid contact: dynamic bodies are pushed out of static and kinematic solids.</summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Share of the speed into a surface that is also taken off the speed along it, so a dropped plank stops sliding.</summary>
+    /// <summary>Share of the speed into a surface that is also taken off the speed along it, so a dropped box stops sliding.</summary>
     private const float Friction = 0.4f;
 
     /// <summary>A second pass settles a body that the first push moved into a neighbouring solid.</summary>
@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
     private void PushOut(PhysicsBody body, Vector3 normal, float depth)
     {
         // Out of ground, straight up against gravity: pushed along a slope's normal, a resting
-        // plank would creep downhill a little every step. Sliding is the velocity's business.
+        // box would creep downhill a little every step. Sliding is the velocity's business.
         var up = _up;
         var rise = Vector3.Dot(normal, up);
         var offset = rise > GroundRise ? up * (depth / rise) : normal * depth;

@@ -2,8 +2,8 @@ namespace Plankway.Platform.Physics;
 
 /// <summary>
 /// The broad phase: sort and sweep along one axis. The axis is the one along which the fewest
-/// world boxes overlap, measured again every few steps: a course runs along one axis, but planks
-/// that fell into the water keep falling and would make a spread-based choice pick the height.
+/// world boxes overlap, measured again every few steps: a world laid out along one axis may still have bodies
+/// falling far below it, which would make a spread-based choice pick the height.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

@@ -61,8 +61,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Ended contacts report first: a runner crossing from one ground volume onto the next in one
-    /// step hears left, then entered, and ends up on ground.
+    /// Ended contacts report first: a body crossing from one volume onto the next in one
+    /// step hears left, then entered, and ends up inside the second.
     /// </summary>
     private void ReportLeft()
     {

@@ -13,7 +13,7 @@ namespace Plankway.Platform.Physics;
 /// <item>trigger contacts are compared with the previous step's: contacts that ended report
 ///   left, then new ones report entered, to both sides, in the order the colliders joined.</item>
 /// </list>
-/// Dynamic bodies do not push each other; the game only drops loose planks, which may rest inside one another.
+/// Dynamic bodies do not push each other: loose bodies may come to rest inside one another.
 /// </summary>
 public sealed partial class PhysicsWorld
 {

@@ -4,7 +4,7 @@ namespace Plankway.Platform.Physics;
 
 /// <summary>
 /// Whether two world shapes overlap, and the shortest move that takes the first out of the second.
-/// Touching counts as overlapping, so a trigger reports a runner whose side just meets it.
+/// Touching counts as overlapping, so a trigger reports a body whose side just meets it.
 /// </summary>
 internal static class ShapeContact
 {

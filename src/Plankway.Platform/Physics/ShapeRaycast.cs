@@ -4,7 +4,7 @@ namespace Plankway.Platform.Physics;
 
 /// <summary>
 /// Where a ray first meets a world shape. A ray that starts inside a shape does not hit it,
-/// so a cast from inside a runner's own collider finds what lies beyond.
+/// so a cast from inside an object's own collider finds what lies beyond.
 /// </summary>
 internal static class ShapeRaycast
 {

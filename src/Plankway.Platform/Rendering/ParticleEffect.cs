@@ -13,7 +13,7 @@ public sealed class ParticleEffect : Component
     public const int MaxParticles = 256;
 
     // Sized to what the effect throws (a ripple of six needs six, a stream the limit) and made with the
-    // copy, so that playing it mid-race makes nothing new; grown only when bursts pile up.
+    // copy, so that playing it mid-play makes nothing new; grown only when bursts pile up.
     private Particle[]? _particles;
     private int _count;
     private float _emitClock;

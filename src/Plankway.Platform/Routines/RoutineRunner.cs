@@ -18,7 +18,7 @@ public sealed class RoutineRunner
     private readonly Stack<Routine> _spare = new(SparesMadeAhead);
     private bool _hasFinished;
 
-    // Short routines without a handle (planks landing on a stack, a hit) run a dozen at once in a race.
+    // Short routines without a handle (a landing, a hit) run a dozen at once in a busy scene.
     private const int SparesMadeAhead = 16;
 
     internal RoutineRunner(Scene.Scene scene)

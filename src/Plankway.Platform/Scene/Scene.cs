@@ -171,7 +171,7 @@ public sealed class Scene
     /// Copies a template prototype ahead of time, up to <paramref name="count"/> copies but never more than
     /// <paramref name="mostReady"/> waiting at once, so that a later <see cref="Create(SceneObject, SceneObject?)"/>
     /// of it only brings a waiting copy to life. Copying is the costly part of making an object, and a
-    /// race makes hundreds of planks. Only prototypes outside every scene and templates switched off in this
+    /// game may make hundreds of one template. Only prototypes outside every scene and templates switched off in this
     /// scene can be copied ahead, because a running object may change before its copy is wanted; a waiting
     /// copy shows its template as it was when it was made. Returns the number of copies made.
     /// </summary>
@@ -194,7 +194,7 @@ public sealed class Scene
             made++;
         }
         // Copies of a template kept in the scene mostly go beside it: room for them now, so that bringing
-        // one to life mid-race does not grow its parent's list of children.
+        // one to life mid-play does not grow its parent's list of children.
         if (original.Parent is { } parent)
         {
             parent.EnsureChildCapacity(parent.ChildCount + ready.Count);
@@ -276,7 +276,7 @@ public sealed class Scene
         }
     }
 
-    /// <summary>A root object by name, or a path below one ("Level/Finish").</summary>
+    /// <summary>A root object by name, or a path below one ("Room/Door").</summary>
     public SceneObject? Find(string path)
     {
         var slash = path.IndexOf('/');

@@ -88,8 +88,8 @@ public sealed class Shatterable : Behaviour
 
     /// <summary>
     /// Cuts the pieces for a break at <paramref name="worldPoint"/> now (the message "PrepareShatter"), so
-    /// that the break itself makes nothing new: a race should not stall or churn memory when a runner
-    /// smashes a gate. The pieces wait, switched off, until <see cref="Shatter"/> is asked for the same point;
+    /// that the break itself makes nothing new: play should not stall or churn memory when something
+    /// is smashed. The pieces wait, switched off, until <see cref="Shatter"/> is asked for the same point;
     /// a break elsewhere cuts afresh. Only the first preparation counts.
     /// </summary>
     public void PrepareShatter(Vector3 worldPoint)

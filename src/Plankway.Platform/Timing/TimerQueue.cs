@@ -9,13 +9,13 @@ namespace Plankway.Platform.Timing;
 public sealed class TimerQueue
 {
     private readonly Scene.Scene _scene;
-    // Made with the scene: a smashed gate alone schedules the end of each of its pieces, and entries made
-    // at the first gates of a race would be allocations mid-race.
+    // Made with the scene: a shattered object alone schedules the end of each of its pieces, and entries
+    // made at the first break would be allocations mid-play.
     private const int EntriesMadeAhead = 128;
 
     private readonly List<Entry> _entries = new(EntriesMadeAhead);
 
-    // Spent entries, reused by the next calls: planks, pieces and runners schedule many of them in a race.
+    // Spent entries, reused by the next calls: a busy scene schedules many of them a minute.
     private readonly Stack<Entry> _spare = new(EntriesMadeAhead);
     private bool _hasDead;
 

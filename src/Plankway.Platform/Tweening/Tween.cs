@@ -2,7 +2,7 @@ namespace Plankway.Platform.Tweening;
 
 /// <summary>
 /// A handle to a running tween, made by <see cref="TweenRunner"/>. Settings chain:
-/// <c>Tweens.Scale(plank, big, 0.2f).SetEase(Ease.OutBack).OnComplete(ShrinkBack)</c>.
+/// <c>Tweens.Scale(box, big, 0.2f).SetEase(Ease.OutBack).OnComplete(ShrinkBack)</c>.
 /// The tween's body is pooled and reused once the tween has ended; a handle kept past that
 /// point only reports <see cref="IsActive"/> false and ignores every call, so cancelling an
 /// old handle never hits a newer tween. The default handle is such an ended one.

@@ -27,7 +27,7 @@ public sealed class TweenRunner
     private readonly Stack<TweenState> _pool = new(StatesMadeAhead);
     private bool _hasDead;
 
-    // A race runs a hundred or so tweens at once (every new plank pops); their bodies are made with the scene.
+    // A busy scene runs a hundred or so tweens at once; their bodies are made with the scene.
     private const int StatesMadeAhead = 128;
 
     internal TweenRunner(Scene.Scene scene)

@@ -5,7 +5,7 @@ namespace Plankway.Platform.UI;
 
 /// <summary>
 /// The game's screens under one parent (the canvas). Made from <see cref="ScreenFrameSettings"/>: every
-/// listed template is copied once under the parent, registered under its root's name ("UI MainMenu")
+/// listed template is copied once under the parent, registered under its root's name ("UI Title")
 /// and left hidden; none of its work runs until it is first shown. One screen is visible at a time:
 /// <see cref="ShowScreen"/> hides the one shown before (its when-disabled work runs) and then shows the
 /// new one (its when-enabled work runs). Every screen is a full window; there are no pop-ups.

@@ -6,7 +6,7 @@ namespace Plankway.Platform.UI;
 /// A notification without a value (a click, a press, a release): the <see cref="UIEventBase.Calls"/> set up
 /// in data run first, in order, then the code listeners. A listener added or removed while the event runs
 /// takes part from the next time on. In a template:
-/// <code>"OnClick": { "Calls": [ { "Target": "@screen", "Component": "UIMainMenu", "Method": "PlayButton" } ] }</code>
+/// <code>"OnClick": { "Calls": [ { "Target": "@screen", "Component": "UITitleScreen", "Method": "StartButton" } ] }</code>
 /// </summary>
 public sealed class UIEvent : UIEventBase
 {

@@ -6,7 +6,7 @@ namespace Plankway.Platform.UI;
 /// <summary>
 /// Text in its object's rectangle: aligned, wrapped at the rectangle's width (words first, a word
 /// too long for a line by characters), with line breaks kept. The lines are broken again only when
-/// the text, size, width, font or measurer changes, so a HUD label costs nothing while its number stands.
+/// the text, size, width, font or measurer changes, so a score label costs nothing while its number stands.
 /// The painter reads the lines with their pixel positions through <see cref="GetLine"/> and
 /// <see cref="GetLineText"/>.
 /// </summary>
