@@ -4,6 +4,7 @@ using Plankway.Desktop.Tests.Smoke;
 namespace Plankway.Desktop.Tests.UI;
 
 /// <summary>`screenshot --screen NAME` shows that game screen in the picture it takes.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotScreenWindowTests
 {
     [SkippableTheory]

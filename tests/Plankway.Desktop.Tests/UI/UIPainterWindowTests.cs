@@ -14,6 +14,7 @@ namespace Plankway.Desktop.Tests.UI;
 /// The painter in a real window: a canvas of known shapes is screenshot by the built program, and the
 /// picture, decoded here, is compared with where the same canvas lays them out headless.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class UIPainterWindowTests
 {
     private const string Fixture = """

@@ -5,8 +5,8 @@ using Plankway.Platform.Hosting;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class CustomHapticsManagerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class CustomHapticsManagerTests : FreshLaunch
 {
     private readonly RecordingHapticsBackend _backend = new();
     private readonly GameLog _log = new(sink: null);
@@ -15,13 +15,10 @@ public sealed class CustomHapticsManagerTests : IDisposable
 
     public CustomHapticsManagerTests()
     {
-        MonoSingleton<CustomHapticsManager>.ResetForTests();
         HapticsLibrary.Backend = _backend;
         _host = new HeadlessHost(log: _log);
         _manager = _host.Scene.CreateObject("Haptics").Add<CustomHapticsManager>();
     }
-
-    public void Dispose() => HapticsLibrary.Backend = null;
 
     private HapticRequest Only()
     {
