@@ -59,12 +59,7 @@ public sealed class SettingsPersistEndToEndTests
         var settings = first.WaitForScreen(Constants.Settings, ScreenTimeout);
         AssertSameRect(slider, settings.Find("slider", "SetSoundVolume").Rect, "sound slider");
         run.Drag(slider.X + 0.3f * slider.Width, dragY, slider.X + Target * slider.Width, dragY);
-        run.Click(homeButton);
-        first.WaitForScreen(Constants.MainMenu, ScreenTimeout);
-
-        run.Key("Escape");
-        first.WaitForScreen(Constants.Exit, ScreenTimeout);
-        run.Click(exitButton);
+        LeaveThroughTheExitPrompt(first);
         Assert.True(first.WaitForExit(ExitTimeout), $"Exit on the exit prompt did not end the game within {ExitTimeout.TotalSeconds} s\n{first.Output}");
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}");
 
@@ -77,15 +72,20 @@ public sealed class SettingsPersistEndToEndTests
         run.Click(settingsButton);
         var shown = second.WaitForScreen(Constants.Settings, ScreenTimeout).Find("slider", "SetSoundVolume");
         Assert.True(shown.Value is { } v && MathF.Abs(v - stored.Value) < 1e-4f, $"the second run's sound slider shows {shown.Value}, the file holds {stored.Value}");
-
-        run.Click(homeButton);
-        second.WaitForScreen(Constants.MainMenu, ScreenTimeout);
-        run.Key("Escape");
-        second.WaitForScreen(Constants.Exit, ScreenTimeout);
-        run.Click(exitButton);
+        LeaveThroughTheExitPrompt(second);
         Assert.True(second.WaitForExit(ExitTimeout), $"the second run did not end\n{second.Output}");
         // Showing the stored value must not have changed it.
         Assert.Equal((float?)stored.Value, StoredFloat(dataDir, Constants.SOUND_VOLUME_KEY));
+
+        // Home from the settings, Escape on the main menu, Exit on the prompt.
+        void LeaveThroughTheExitPrompt(GameWindow game)
+        {
+            run.Click(homeButton);
+            game.WaitForScreen(Constants.MainMenu, ScreenTimeout);
+            run.Key("Escape");
+            game.WaitForScreen(Constants.Exit, ScreenTimeout);
+            run.Click(exitButton);
+        }
     }
 
     private static void AssertSameRect(UIRectangle expected, UIRectangle actual, string what)
