@@ -13,7 +13,7 @@ public abstract class FreshLaunch : IDisposable
     public const string Collection = "class-wide state";
 
     // Long beyond any one test; a wait this long is a second fresh launch made inside the first.
-    private static readonly TimeSpan WaitLimit = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromMinutes(5);
 
     private static readonly SemaphoreSlim Gate = new(1, 1);
     private static readonly Lock HolderLock = new();
