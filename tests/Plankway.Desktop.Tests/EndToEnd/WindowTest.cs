@@ -49,15 +49,22 @@ internal sealed class WindowTest : IDisposable
     {
         var xdotool = DesktopRequirements.FindProgram("xdotool");
         DesktopRequirements.Require(xdotool is not null, "xdotool is not installed");
-        var display = XDisplay.Open(out var problem);
-        DesktopRequirements.Require(display is not null, problem ?? "no display");
+        var display = OpenDisplay();
         var content = ContentFolder.Resolve(null, [AppContext.BaseDirectory], out var contentProblem);
         if (content is null || !File.Exists(Path.Combine(content, "Scenes", "Main.json")))
         {
-            display!.Dispose();
+            display.Dispose();
             Assert.Fail(content is null ? contentProblem : "the game scene content/Scenes/Main.json is missing");
         }
-        return new WindowTest(display!, new XDoTool(xdotool!, display!.Name), content!);
+        return new WindowTest(display, new XDoTool(xdotool!, display.Name), content!);
+    }
+
+    /// <summary>A virtual display of the test's own, of a screen size; skips (or, under CI, fails) without one.</summary>
+    public static XDisplay OpenDisplay(string screenSize = "1280x1024")
+    {
+        var display = XDisplay.Open(out var problem, screenSize);
+        DesktopRequirements.Require(display is not null, problem ?? "no display");
+        return display!;
     }
 
     /// <summary>Starts the game in a window over the test's data folder, after ending one started before.</summary>
