@@ -21,7 +21,7 @@ internal sealed class HostOptions
     /// <summary>Frame-rate cap; 0 runs as fast as the machine can (for measuring).</summary>
     public int TargetFps { get; init; } = WindowSettings.DefaultFps;
 
-    /// <summary>The template a window run opens (see <see cref="CommandLine.StartScene.Resolve"/>).</summary>
+    /// <summary>The template a window run opens (see <see cref="CommandLine.StartScene.Resolve"/>); the game's main scene unless told otherwise.</summary>
     public string SceneResource { get; init; } = StartScene.GameResource;
 
     /// <summary>Where the window writes what it shows, for tests that drive it (hidden --report-ui); null for none.</summary>

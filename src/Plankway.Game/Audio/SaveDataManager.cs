@@ -36,10 +36,10 @@ public static class SaveDataManager
 
     public static void SetAmbienceVolume(float value) => Set(Constants.AMBIENCE_VOLUME_KEY, value, MaxAmbienceVolume);
 
-    /// <summary>Back to a fresh launch without a store; the game itself never does this.</summary>
     /// <summary>Writes the volumes set so far to disk now (a slider let go, a screen closed).</summary>
     public static void Commit() => Store?.Save();
 
+    /// <summary>Back to a fresh launch without a store; the game itself never does this.</summary>
     internal static void ResetForTests()
     {
         Store = null;

@@ -38,7 +38,7 @@ public class Player : Behaviour
     /// <summary>The camera (or the rig it hangs on) that follows the avatar along the course.</summary>
     private SceneObject? _camera;
 
-    // Part of the avatar's data (a level may set it); no behaviour reads it.
+    // Kept because the avatar's data sets it (Racers/Avatar.json) and the loader refuses unknown fields; no behaviour reads it.
 #pragma warning disable CS0169
     private float _cameraZOffset;
 #pragma warning restore CS0169

@@ -50,7 +50,7 @@ public class PlayerController : BridgeRunner
     /// <summary>Steering smoothing, 1 to 10: each update turns the pacer by 1/this of the way to its target yaw.</summary>
     public float horizontalLaziness = 1f;
 
-    // Part of the runner's data (a level may set it); no behaviour reads or writes it.
+    // Kept so that runner data setting it loads (the loader refuses unknown fields); no behaviour reads or writes it.
 #pragma warning disable CS0169
     private Vector3 _targetPosition;
 #pragma warning restore CS0169

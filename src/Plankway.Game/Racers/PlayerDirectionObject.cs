@@ -24,7 +24,7 @@ public class PlayerDirectionObject : Behaviour
     // Found by its tag before the first frame; whatever the scene data set here is replaced then.
     private UIJoystick? _joystick;
 
-    // Part of the guide's data (a level may set it); no behaviour reads it.
+    // Kept so that guide data setting it loads (the loader refuses unknown fields); no behaviour reads it.
 #pragma warning disable CS0414
     private bool _saving;
 #pragma warning restore CS0414

@@ -14,7 +14,7 @@ public class UIHUD : WindowScreen
 {
     private UIText? _levelNo;
 
-    // The layout may carry a score line; nothing writes it.
+    // Kept so that a layout linking a score line loads (the loader refuses unknown fields); nothing writes it.
 #pragma warning disable CS0169
     private UIText? _score;
 #pragma warning restore CS0169

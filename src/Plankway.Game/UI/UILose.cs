@@ -9,7 +9,7 @@ namespace Plankway.Game;
 /// </summary>
 public class UILose : WindowScreen
 {
-    // The layout may carry a best-score line; nothing writes it.
+    // Kept so that a layout linking a best-score line loads (the loader refuses unknown fields); nothing writes it.
 #pragma warning disable CS0169
     private UIText? _highScore;
 #pragma warning restore CS0169

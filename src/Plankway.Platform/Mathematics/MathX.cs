@@ -9,15 +9,10 @@ public static class MathX
     public const float Rad2Deg = 57.29578f;
 
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
-    public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
     public static float Clamp01(float value) => Clamp(value, 0f, 1f);
 
     public static float Lerp(float from, float to, float t) => from + (to - from) * Clamp01(t);
     public static float LerpUnclamped(float from, float to, float t) => from + (to - from) * t;
-
-    /// <summary>Where t sits between from and to, clamped to 0..1 (0 when the range is empty).</summary>
-    public static float InverseLerp(float from, float to, float value) =>
-        from == to ? 0f : Clamp01((value - from) / (to - from));
 
     /// <summary>Rounds to the nearest integer; a half goes to the even neighbour (2.5 gives 2).</summary>
     public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);

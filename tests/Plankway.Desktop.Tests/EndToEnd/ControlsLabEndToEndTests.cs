@@ -11,11 +11,10 @@ namespace Plankway.Desktop.Tests.EndToEnd;
 /// block steps; All off, and a drag moves nothing; Home leads to the game's main menu. Read back through
 /// the lab's status lines in the UI report.
 /// </summary>
-[Collection(WindowEndToEndCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed partial class ControlsLabEndToEndTests
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Timeout = WindowTest.ScreenTimeout;
 
     private const string Swerve = "UI/Top/SwerveReadout";
     private const string Swipe = "UI/Top/SwipeReadout";
@@ -27,52 +26,44 @@ public sealed partial class ControlsLabEndToEndTests
     [SkippableFact]
     public void Swerve_drags_and_turns_swipe_steps_and_all_off_moves_nothing()
     {
-        using var setup = WindowTestSetup.Open();
-        var input = setup.Input;
-        using var folder = new TempFolder();
-        using var game = new GameWindow(setup.Display.Name, folder.File("data"), folder.File("report.json"), setup.Content, "--scene", "lab");
+        using var run = WindowTest.Open();
+        var game = run.Start("--scene", "lab");
 
-        var lab = game.WaitFor(r => r.Scene == ControlsLabLink.LabScene && r.At("text", Swerve) is not null, "the lab", StartTimeout);
-        var window = input.FindWindow("Plankway", Timeout);
-        Assert.True(window is not null, $"no window titled Plankway\n{game.Output}");
-
-        Click(input, window, Rect(lab, "button", "UI/Top/Swerve"));
+        var lab = game.WaitFor(r => r.Scene == ControlsLabLink.LabScene && r.At("text", Swerve) is not null, "the lab", WindowTest.StartTimeout);
+        run.Click(Rect(lab, "button", "UI/Top/Swerve"));
         var slider = lab.At("slider", "UI/Panels/SwervePanel/TurningRate/Slider") ?? throw new InvalidOperationException("no straightening slider");
         // From the slider's knob to past its left end: straightening 0, so a turn stays to be seen.
         var knob = KnobCentre(slider);
-        input.Drag(window, knob.X, knob.Y, slider.Rect.X - 40f, knob.Y);
+        run.Drag(knob.X, knob.Y, slider.Rect.X - 40f, knob.Y);
         var still = game.WaitFor(r => r.At("slider", slider.Path)?.Value == 0f && r.ShowsText("UI/Panels/SwervePanel/TurningRate/Value", "0"),
             "the straightening slider at 0", Timeout);
         var (x0, yaw0) = Parse(still, Swerve);
 
-        input.Drag(window, 190f, FloorY, 340f, FloorY);
+        run.Drag(190f, FloorY, 340f, FloorY);
         var moved = game.WaitFor(r => Parse(r, Swerve).X > x0 + 1f, "the runner sliding right", Timeout);
         var (x1, yaw1) = Parse(moved, Swerve);
         Assert.True(yaw1 == 30, $"after a drag to the right the runner faces yaw {yaw1} (was {yaw0}), not the largest 30: {Text(moved, Swerve)}");
         Assert.True(x1 <= 3f, $"the runner left its band of 3: {Text(moved, Swerve)}");
 
-        Click(input, window, Rect(moved, "button", "UI/Top/Swipe"));
+        run.Click(Rect(moved, "button", "UI/Top/Swipe"));
         game.WaitFor(r => r.At("slider", "UI/Panels/SwipePanel/SwipeSpeed/Slider") is not null, "the swipe panel", Timeout);
-        input.Drag(window, 200f, FloorY, 320f, FloorY);
+        run.Drag(200f, FloorY, 320f, FloorY);
         var stepped = game.WaitFor(r => Parse(r, Swipe).X == 1f, "the block stepping one unit right", Timeout);
         Assert.StartsWith("SWIPE  x 1.00  y 0.00  z 0.00", Text(stepped, Swipe));
 
-        Click(input, window, Rect(stepped, "button", "UI/Top/AllOff"));
+        run.Click(Rect(stepped, "button", "UI/Top/AllOff"));
         var off = game.WaitFor(r => Readouts.All(p => Text(r, p).Contains("(off)", StringComparison.Ordinal)), "every scheme off", Timeout);
         var before = Readouts.Select(p => Text(off, p)).ToArray();
-        input.Drag(window, 330f, FloorY, 150f, FloorY);
-        input.Drag(window, 270f, FloorY, 270f, FloorY - 120f);
+        run.Drag(330f, FloorY, 150f, FloorY);
+        run.Drag(270f, FloorY, 270f, FloorY - 120f);
         // Two more reports after the drags, so a late move would have shown.
         var frame = game.WaitFor(_ => true, "a report", Timeout).Frame;
         var after = game.WaitFor(r => r.Frame >= frame + 20, "two more reports", Timeout);
         Assert.Equal(before, Readouts.Select(p => Text(after, p)).ToArray());
 
-        Click(input, window, Rect(after, "button", "UI/Top/Mode/Home"));
-        game.WaitForScreen(Constants.MainMenu, StartTimeout);
+        run.Click(Rect(after, "button", "UI/Top/Mode/Home"));
+        game.WaitForScreen(Constants.MainMenu, WindowTest.StartTimeout);
     }
-
-    private static void Click(XDoTool input, string window, UIRectangle rect) =>
-        input.Click(window, rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
 
     private static UIRectangle Rect(UIReport report, string kind, string path) =>
         (report.At(kind, path) ?? throw new InvalidOperationException($"the lab shows no {kind} at {path}")).Rect;

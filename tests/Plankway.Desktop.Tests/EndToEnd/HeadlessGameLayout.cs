@@ -2,6 +2,7 @@ using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Hosting;
 using Plankway.Desktop.UI;
 using Plankway.Game;
+using Plankway.Game.Tests;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Scene;
@@ -13,9 +14,10 @@ namespace Plankway.Desktop.Tests.EndToEnd;
 /// <summary>
 /// The game scene laid out without a window, at a window's size and with the window's font metrics:
 /// where its buttons and sliders are, in the window's pixels, straight from the screen templates. A
-/// test aims its synthetic clicks with it instead of hard-coding pixels.
+/// test aims its synthetic clicks with it instead of hard-coding pixels. It is a game in this process, so
+/// it waits for its turn with the game's class-wide state and leaves it as a fresh launch.
 /// </summary>
-internal sealed class HeadlessGameLayout : IDisposable
+internal sealed class HeadlessGameLayout : FreshLaunch
 {
     /// <summary>Long enough for a screen's show animation, in frames of 1/60 s.</summary>
     private const int SettleFrames = 90;
@@ -58,12 +60,13 @@ internal sealed class HeadlessGameLayout : IDisposable
         return found.Get<UIRect>()!.ScreenRect;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         // Its screen manager listens to the game's class-wide events until it is destroyed.
         _host.Scene.Destroy(_root);
         _host.Step(1);
         _data.Dispose();
+        base.Dispose();
     }
 
     private T Find<T>(UIManager.UIs screen, string method, Func<T, UIEventBase> events) where T : Component

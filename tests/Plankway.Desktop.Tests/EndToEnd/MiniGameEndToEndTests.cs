@@ -8,14 +8,13 @@ namespace Plankway.Desktop.Tests.EndToEnd;
 /// turn and come to rest, Back to the main menu; then Back in the middle of a spin, and the screen comes
 /// back still and ready to spin again. Whether the reels turn is read off the window's own pixels.
 /// </summary>
-[Collection(WindowEndToEndCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class MiniGameEndToEndTests
 {
     private const int Width = 540;
     private const int Height = 960;
 
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan ScreenTimeout = WindowTest.ScreenTimeout;
 
     // The last reel may stop from 4 s on and the win animation runs 2 s; a slow software renderer stretches it.
     private static readonly TimeSpan RestTimeout = TimeSpan.FromSeconds(40);
@@ -23,13 +22,11 @@ public sealed class MiniGameEndToEndTests
     [SkippableFact]
     public void Spin_turns_the_reels_to_rest_and_Back_returns_to_the_main_menu_also_during_a_spin()
     {
-        using var setup = WindowTestSetup.Open();
-        var (display, input, content) = (setup.Display, setup.Input, setup.Content);
-        var pixels = WindowPixels.Open(display.Name);
-        using var folder = new TempFolder();
+        using var run = WindowTest.Open();
+        var pixels = WindowPixels.Open(run.Display.Name);
 
         UIRectangle open, spin, back, cabinet;
-        using (var layout = new HeadlessGameLayout(content, Width, Height))
+        using (var layout = new HeadlessGameLayout(run.Content, Width, Height))
         {
             open = layout.Button(UIManager.UIs.MainMenu, "MiniGameButton");
             spin = layout.Button(UIManager.UIs.MiniGame, "Spin");
@@ -39,40 +36,36 @@ public sealed class MiniGameEndToEndTests
             cabinet = new UIRectangle(frame.X + 24, frame.Y + 24, frame.Width - 48, frame.Height - 48);
         }
 
-        using var game = new GameWindow(display.Name, folder.File("data"), folder.File("report.json"), content);
-        game.WaitForScreen(Constants.MainMenu, StartTimeout);
-        var window = input.FindWindow("Plankway", ScreenTimeout);
-        Assert.True(window is not null, $"no window titled Plankway\n{game.Output}");
+        var game = run.Start();
+        game.WaitForScreen(Constants.MainMenu, WindowTest.StartTimeout);
+        var window = run.Window;
 
-        Click(input, window, open);
+        run.Click(open);
         game.WaitForScreen(Constants.Minigame, ScreenTimeout);
         Assert.True(pixels.WaitUntilStill(window, cabinet, ScreenTimeout), "the reels move before any spin");
 
-        Click(input, window, spin);
+        run.Click(spin);
         Assert.True(pixels.Moves(window, cabinet), "the reels do not turn after Spin");
         Assert.True(pixels.WaitUntilStill(window, cabinet, RestTimeout), $"the reels did not come to rest within {RestTimeout.TotalSeconds} s");
 
-        Click(input, window, back);
+        run.Click(back);
         game.WaitForScreen(Constants.MainMenu, ScreenTimeout);
 
         // Back while the reels still turn.
-        Click(input, window, open);
+        run.Click(open);
         game.WaitForScreen(Constants.Minigame, ScreenTimeout);
-        Click(input, window, spin);
+        run.Click(spin);
         Assert.True(pixels.Moves(window, cabinet), "the reels do not turn after the second Spin");
-        Click(input, window, back);
+        run.Click(back);
         game.WaitForScreen(Constants.MainMenu, ScreenTimeout);
 
         // The screen comes back at rest, and Spin works again.
-        Click(input, window, open);
+        run.Click(open);
         game.WaitForScreen(Constants.Minigame, ScreenTimeout);
         Assert.True(pixels.WaitUntilStill(window, cabinet, ScreenTimeout), "the reels still turn after coming back to the screen");
-        Click(input, window, spin);
+        run.Click(spin);
         Assert.True(pixels.Moves(window, cabinet), "Spin does nothing after a spin was left half-way");
         Assert.True(pixels.WaitUntilStill(window, cabinet, RestTimeout), "the reels of the last spin did not come to rest");
         Assert.False(game.HasExited, $"the game ended\n{game.Output}");
     }
-
-    private static void Click(XDoTool input, string window, UIRectangle rect) =>
-        input.Click(window, rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
 }

@@ -11,30 +11,28 @@ namespace Plankway.Desktop.Tests.EndToEnd;
 /// the sound slider, go home, leave through the exit prompt; start again and the slider shows what was
 /// set. Checked in the stored preferences and in what the second run shows on its settings screen.
 /// </summary>
-[Collection(WindowEndToEndCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class SettingsPersistEndToEndTests
 {
     private const int Width = 540;
     private const int Height = 960;
     private const float Target = 0.8f;
 
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan StartTimeout = WindowTest.StartTimeout;
+    private static readonly TimeSpan ScreenTimeout = WindowTest.ScreenTimeout;
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(20);
 
     [SkippableFact]
     public void A_sound_volume_dragged_in_one_run_is_stored_and_shown_in_the_next()
     {
-        using var setup = WindowTestSetup.Open();
-        var (display, input, content) = (setup.Display, setup.Input, setup.Content);
-        using var folder = new TempFolder();
-        var dataDir = folder.File("data");
+        using var run = WindowTest.Open();
+        var dataDir = run.DataDir;
 
         // Where to aim, from the templates laid out at the window's size.
         float soundValue;
         float min, max;
         UIRectangle settingsButton, homeButton, exitButton, slider;
-        using (var layout = new HeadlessGameLayout(content, Width, Height))
+        using (var layout = new HeadlessGameLayout(run.Content, Width, Height))
         {
             settingsButton = layout.Button(UIManager.UIs.MainMenu, "SettingButton");
             exitButton = layout.Button(UIManager.UIs.Exit, "Exit");
@@ -52,54 +50,43 @@ public sealed class SettingsPersistEndToEndTests
         }
         var dragY = slider.Y + slider.Height * 0.5f;
 
-        using (var game = new GameWindow(display.Name, dataDir, folder.File("run1.json"), content))
-        {
-            var menu = game.WaitForScreen(Constants.MainMenu, StartTimeout);
-            var window = input.FindWindow("Plankway", ScreenTimeout);
-            Assert.True(window is not null, $"no window titled Plankway\n{game.Output}");
-            // The headless layout and the window agree on where the button is.
-            AssertSameRect(settingsButton, menu.Find("button", "SettingButton").Rect, "settings button");
+        var first = run.Start();
+        var menu = first.WaitForScreen(Constants.MainMenu, StartTimeout);
+        // The headless layout and the window agree on where the button is.
+        AssertSameRect(settingsButton, menu.Find("button", "SettingButton").Rect, "settings button");
 
-            Click(input, window, settingsButton);
-            var settings = game.WaitForScreen(Constants.Settings, ScreenTimeout);
-            AssertSameRect(slider, settings.Find("slider", "SetSoundVolume").Rect, "sound slider");
-            input.Drag(window, slider.X + 0.3f * slider.Width, dragY, slider.X + Target * slider.Width, dragY);
-            Click(input, window, homeButton);
-            game.WaitForScreen(Constants.MainMenu, ScreenTimeout);
-
-            input.Key(window, "Escape");
-            game.WaitForScreen(Constants.Exit, ScreenTimeout);
-            Click(input, window, exitButton);
-            Assert.True(game.WaitForExit(ExitTimeout), $"Exit on the exit prompt did not end the game within {ExitTimeout.TotalSeconds} s\n{game.Output}");
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{game.Output}");
-        }
+        run.Click(settingsButton);
+        var settings = first.WaitForScreen(Constants.Settings, ScreenTimeout);
+        AssertSameRect(slider, settings.Find("slider", "SetSoundVolume").Rect, "sound slider");
+        run.Drag(slider.X + 0.3f * slider.Width, dragY, slider.X + Target * slider.Width, dragY);
+        LeaveThroughTheExitPrompt(first);
+        Assert.True(first.WaitForExit(ExitTimeout), $"Exit on the exit prompt did not end the game within {ExitTimeout.TotalSeconds} s\n{first.Output}");
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}");
 
         var stored = StoredFloat(dataDir, Constants.SOUND_VOLUME_KEY);
         Assert.True(stored is not null, $"{Constants.SOUND_VOLUME_KEY} was not written to {PreferencesStore.FileName}");
         Assert.Equal(soundValue, stored!.Value, 3);
 
-        using (var game = new GameWindow(display.Name, dataDir, folder.File("run2.json"), content))
-        {
-            game.WaitForScreen(Constants.MainMenu, StartTimeout);
-            var window = input.FindWindow("Plankway", ScreenTimeout);
-            Assert.True(window is not null, $"no window titled Plankway in the second run\n{game.Output}");
-            Click(input, window, settingsButton);
-            var shown = game.WaitForScreen(Constants.Settings, ScreenTimeout).Find("slider", "SetSoundVolume");
-            Assert.True(shown.Value is { } v && MathF.Abs(v - stored.Value) < 1e-4f, $"the second run's sound slider shows {shown.Value}, the file holds {stored.Value}");
-
-            Click(input, window, homeButton);
-            game.WaitForScreen(Constants.MainMenu, ScreenTimeout);
-            input.Key(window, "Escape");
-            game.WaitForScreen(Constants.Exit, ScreenTimeout);
-            Click(input, window, exitButton);
-            Assert.True(game.WaitForExit(ExitTimeout), $"the second run did not end\n{game.Output}");
-        }
+        var second = run.Start();
+        second.WaitForScreen(Constants.MainMenu, StartTimeout);
+        run.Click(settingsButton);
+        var shown = second.WaitForScreen(Constants.Settings, ScreenTimeout).Find("slider", "SetSoundVolume");
+        Assert.True(shown.Value is { } v && MathF.Abs(v - stored.Value) < 1e-4f, $"the second run's sound slider shows {shown.Value}, the file holds {stored.Value}");
+        LeaveThroughTheExitPrompt(second);
+        Assert.True(second.WaitForExit(ExitTimeout), $"the second run did not end\n{second.Output}");
         // Showing the stored value must not have changed it.
         Assert.Equal((float?)stored.Value, StoredFloat(dataDir, Constants.SOUND_VOLUME_KEY));
-    }
 
-    private static void Click(XDoTool input, string window, UIRectangle rect) =>
-        input.Click(window, rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        // Home from the settings, Escape on the main menu, Exit on the prompt.
+        void LeaveThroughTheExitPrompt(GameWindow game)
+        {
+            run.Click(homeButton);
+            game.WaitForScreen(Constants.MainMenu, ScreenTimeout);
+            run.Key("Escape");
+            game.WaitForScreen(Constants.Exit, ScreenTimeout);
+            run.Click(exitButton);
+        }
+    }
 
     private static void AssertSameRect(UIRectangle expected, UIRectangle actual, string what)
     {

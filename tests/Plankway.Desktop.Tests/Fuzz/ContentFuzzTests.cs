@@ -1,5 +1,5 @@
 using Plankway.Desktop.CommandLine;
-using Plankway.Desktop.Tests.Simulation;
+using Plankway.Game.Tests;
 using Xunit.Abstractions;
 
 namespace Plankway.Desktop.Tests.Fuzz;
@@ -9,8 +9,8 @@ namespace Plankway.Desktop.Tests.Fuzz;
 /// the bot plays it. The normal run tries a handful of inputs; PLANKWAY_FUZZ_INPUTS=N (and
 /// PLANKWAY_FUZZ_SEED, PLANKWAY_FUZZ_FIRST) runs a long campaign.
 /// </summary>
-[Collection(SimulationCollection.Name)]
-public sealed class ContentFuzzTests(ITestOutputHelper output)
+[Collection(FreshLaunch.Collection)]
+public sealed class ContentFuzzTests(ITestOutputHelper output) : FreshLaunch
 {
     [Fact]
     public void Damaged_content_is_refused_or_played_never_a_hang_or_an_exception()

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Hosting;
-using Plankway.Desktop.Tests.Simulation;
 using Plankway.Game;
+using Plankway.Game.Tests;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Input;
@@ -14,8 +14,8 @@ namespace Plankway.Desktop.Tests.Hosting;
 /// The window run's moves between the game and the controls lab, with the shipped content, headless:
 /// the host's hand-over is a callback that plugs a scripted pointer into the scene it is given.
 /// </summary>
-[Collection(SimulationCollection.Name)]
-public sealed class SceneSwitcherTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class SceneSwitcherTests : FreshLaunch
 {
     private const float FrameTime = 1f / 60f;
 
@@ -25,7 +25,7 @@ public sealed class SceneSwitcherTests : IDisposable
     private readonly List<Scene> _attached = new();
     private SceneSwitcher? _switcher;
 
-    public void Dispose()
+    public override void Dispose()
     {
         // The game's managers hold the class-wide hub until they are destroyed.
         foreach (var scene in _attached.Distinct())
@@ -37,6 +37,7 @@ public sealed class SceneSwitcherTests : IDisposable
             scene.RunFrame(FrameTime);
         }
         _data.Dispose();
+        base.Dispose();
     }
 
     private SceneSwitcher Start(string resource)

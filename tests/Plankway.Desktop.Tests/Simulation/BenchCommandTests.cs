@@ -1,9 +1,10 @@
 using Plankway.Desktop.CommandLine;
+using Plankway.Game.Tests;
 
 namespace Plankway.Desktop.Tests.Simulation;
 
-[Collection(SimulationCollection.Name)]
-public sealed class BenchCommandTests
+[Collection(FreshLaunch.Collection)]
+public sealed class BenchCommandTests : FreshLaunch
 {
     [Theory]
     [InlineData(new[] { "bench" }, null, false)]

@@ -1,10 +1,11 @@
 using Plankway.Desktop.Simulation;
+using Plankway.Game.Tests;
 using Plankway.Platform.Physics;
 
 namespace Plankway.Desktop.Tests.Simulation;
 
-[Collection(SimulationCollection.Name)]
-public sealed class PlayerPlankTallyTests
+[Collection(FreshLaunch.Collection)]
+public sealed class PlayerPlankTallyTests : FreshLaunch
 {
     [Fact]
     public void Planks_laid_as_bridge_count_and_planks_a_blade_knocks_off_do_not()

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Simulation;
+using Plankway.Game.Tests;
 using EnemyAI = Plankway.Game.EnemyAI;
 
 namespace Plankway.Desktop.Tests.Simulation;
@@ -11,15 +12,19 @@ namespace Plankway.Desktop.Tests.Simulation;
 /// level the runner left alone drowns, so no level plays itself (the tutorial excepted), while the AI
 /// runners get over every water on their own gates.
 /// </summary>
-[Collection(SimulationCollection.Name)]
-public sealed class ShippedLevelsBotTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class ShippedLevelsBotTests : FreshLaunch
 {
     private readonly TempFolder _data = new();
     private readonly RaceSimulator _simulator;
 
     public ShippedLevelsBotTests() => _simulator = new RaceSimulator(GameContent(), _data.Path);
 
-    public void Dispose() => _data.Dispose();
+    public override void Dispose()
+    {
+        _data.Dispose();
+        base.Dispose();
+    }
 
     public static TheoryData<int> Levels()
     {

@@ -1,10 +1,11 @@
 using System.Text.Json;
 using Plankway.Desktop.CommandLine;
+using Plankway.Game.Tests;
 
 namespace Plankway.Desktop.Tests.Simulation;
 
-[Collection(SimulationCollection.Name)]
-public sealed class SimulateCommandTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class SimulateCommandTests : FreshLaunch
 {
     private static readonly string[] Fields = ["level", "outcome", "playerWon", "seconds", "planksLaid"];
     private static readonly string[] Outcomes = ["levelup", "failed", "timeout"];
@@ -14,7 +15,11 @@ public sealed class SimulateCommandTests : IDisposable
 
     private readonly TempFolder _data = new();
 
-    public void Dispose() => _data.Dispose();
+    public override void Dispose()
+    {
+        _data.Dispose();
+        base.Dispose();
+    }
 
     [Fact]
     public void Each_level_gives_one_json_line_with_its_five_fields_then_a_table_on_standard_error()

@@ -1,17 +1,22 @@
 using System.Text.Json;
 using Plankway.Desktop.CommandLine;
+using Plankway.Game.Tests;
 
 namespace Plankway.Desktop.Tests.Simulation;
 
-[Collection(SimulationCollection.Name)]
-public sealed class SpinCommandTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class SpinCommandTests : FreshLaunch
 {
     private static readonly string[] Fields = ["drawn", "middle", "animation", "seconds"];
     private static readonly string[] Types = ["Coin", "Gem", "Heart", "Costume", "Treasure"];
 
     private readonly TempFolder _data = new();
 
-    public void Dispose() => _data.Dispose();
+    public override void Dispose()
+    {
+        _data.Dispose();
+        base.Dispose();
+    }
 
     private sealed record Line(string Drawn, string[] Middle, bool Animation, double Seconds)
     {

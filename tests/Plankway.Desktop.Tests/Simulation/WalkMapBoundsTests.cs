@@ -1,12 +1,13 @@
 using System.Numerics;
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Simulation;
+using Plankway.Game.Tests;
 using Plankway.Platform.Physics;
 
 namespace Plankway.Desktop.Tests.Simulation;
 
-[Collection(SimulationCollection.Name)]
-public sealed class WalkMapBoundsTests
+[Collection(FreshLaunch.Collection)]
+public sealed class WalkMapBoundsTests : FreshLaunch
 {
     [Theory]
     [InlineData(-12f, -12f, 12f, 60f, true)]

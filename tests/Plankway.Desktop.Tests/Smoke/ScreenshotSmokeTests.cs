@@ -1,5 +1,6 @@
 using System.Globalization;
 using Plankway.Desktop.Hosting;
+using Plankway.Desktop.Tests.EndToEnd;
 
 namespace Plankway.Desktop.Tests.Smoke;
 
@@ -7,6 +8,7 @@ namespace Plankway.Desktop.Tests.Smoke;
 /// The one test that opens a real window: the built program draws a shipped scene and writes a PNG that
 /// we decode ourselves. Without a display it skips, except under CI=true, where that is a failure.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotSmokeTests
 {
     [SkippableTheory]

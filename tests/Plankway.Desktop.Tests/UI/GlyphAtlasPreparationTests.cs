@@ -1,8 +1,8 @@
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Rendering;
 using Plankway.Desktop.Simulation;
-using Plankway.Desktop.Tests.Simulation;
 using Plankway.Desktop.UI;
+using Plankway.Game.Tests;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.UI;
 
@@ -13,8 +13,8 @@ namespace Plankway.Desktop.Tests.UI;
 /// result screen's first showing then draw every text from atlases that were ready, and none is made mid-race.
 /// Atlases are kept off the GPU here (the sheets are real); the choice of atlas is the drawer's own.
 /// </summary>
-[Collection(SimulationCollection.Name)]
-public sealed class GlyphAtlasPreparationTests
+[Collection(FreshLaunch.Collection)]
+public sealed class GlyphAtlasPreparationTests : FreshLaunch
 {
     private static readonly string Content = ContentFolder.Resolve(null, [AppContext.BaseDirectory], out _)!;
 

@@ -14,6 +14,7 @@ namespace Plankway.Desktop.Tests.UI;
 /// The painter in a real window: a canvas of known shapes is screenshot by the built program, and the
 /// picture, decoded here, is compared with where the same canvas lays them out headless.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class UIPainterWindowTests
 {
     private const string Fixture = """
@@ -46,8 +47,7 @@ public sealed class UIPainterWindowTests
     [InlineData(1920, 1080)]
     public void Shapes_colours_clips_and_text_land_where_the_layout_put_them(int width, int height)
     {
-        using var display = XDisplay.Open(out var problem, "2000x1200");
-        DesktopRequirements.Require(display is not null, problem ?? "no display");
+        using var display = WindowTest.OpenDisplay("2000x1200");
         using var folder = new TempFolder();
         var content = MakeContent(folder);
         var png = folder.File("paint.png");
@@ -56,7 +56,7 @@ public sealed class UIPainterWindowTests
         [
             "screenshot", "--content", content, "--scene", "Fixtures/Paint", "--out", png, "--frames", "10",
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
-        ], environment => environment["DISPLAY"] = display!.Name);
+        ], environment => environment["DISPLAY"] = display.Name);
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = PngImage.Read(File.ReadAllBytes(png));
         Assert.Equal((width, height), (image.Width, image.Height));

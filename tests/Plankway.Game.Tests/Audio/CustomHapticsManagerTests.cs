@@ -5,8 +5,8 @@ using Plankway.Platform.Hosting;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class CustomHapticsManagerTests
+[Collection(FreshLaunch.Collection)]
+public sealed class CustomHapticsManagerTests : FreshLaunch
 {
     private readonly RecordingHapticsBackend _backend = new();
     private readonly GameLog _log = new(sink: null);
@@ -15,7 +15,6 @@ public sealed class CustomHapticsManagerTests
 
     public CustomHapticsManagerTests()
     {
-        MonoSingleton<CustomHapticsManager>.ResetForTests();
         _host = new HeadlessHost(log: _log);
         _host.Scene.Haptics.Backend = _backend;
         _manager = _host.Scene.CreateObject("Haptics").Add<CustomHapticsManager>();

@@ -2,21 +2,15 @@ using Plankway.Platform.Storage;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class SoundManagerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class SoundManagerTests : FreshLaunch
 {
     private readonly TempDataFolder _data = new();
 
-    public SoundManagerTests()
+    public override void Dispose()
     {
-        MonoSingleton<SoundManager>.ResetForTests();
-        SaveDataManager.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        SaveDataManager.ResetForTests();
         _data.Dispose();
+        base.Dispose();
     }
 
     /// <summary>A later launch: a fresh store over the same folder, a fresh manager.</summary>

@@ -4,8 +4,8 @@ using Plankway.Platform.Rendering;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class CameraSettingsTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class CameraSettingsTests : FreshLaunch
 {
     private static readonly Vector3 StartAt = new(0f, 6f, -8f);
     private static readonly Vector3 StartEuler = new(25f, 10f, 0f);
@@ -18,7 +18,6 @@ public sealed class CameraSettingsTests : IDisposable
 
     public CameraSettingsTests()
     {
-        CustomEventManager.ResetForTests();
         var scene = _course.Scene;
         var rig = scene.CreateObject("CameraRig");
         rig.SetActive(false);
@@ -39,8 +38,6 @@ public sealed class CameraSettingsTests : IDisposable
         rig.SetActive(true);
         _course.Host.Step();
     }
-
-    public void Dispose() => CustomEventManager.ResetForTests();
 
     private void StepSeconds(float seconds)
     {

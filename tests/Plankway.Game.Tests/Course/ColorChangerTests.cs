@@ -4,8 +4,8 @@ using Plankway.Platform.Rendering;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class ColorChangerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class ColorChangerTests : FreshLaunch
 {
     private static readonly Color Sky = new(0.55f, 0.8f, 0.98f);
 
@@ -13,10 +13,6 @@ public sealed class ColorChangerTests : IDisposable
     private readonly Material[] _materials = [new Material("sand"), new Material("snow"), new Material("lava")];
     private readonly Color[] _colors = [new Color(1f, 0f, 0f), new Color(0f, 1f, 0f)];
     private readonly Material _original = new("original");
-
-    public ColorChangerTests() => CustomEventManager.ResetForTests();
-
-    public void Dispose() => CustomEventManager.ResetForTests();
 
     private (ColorChanger Changer, MeshRenderer Mesh, Camera Camera) Make(bool is3dModel)
     {
@@ -78,13 +74,11 @@ public sealed class ColorChangerTests : IDisposable
     [Fact]
     public void The_level_root_announces_its_shade_before_its_first_frame()
     {
-        Level.ResetForTests();
         var (_, mesh, _) = Make(is3dModel: true);
         _course.Scene.CreateObject("Level").Add<Level>().colorShadeIndex = 1;
 
         _course.Host.Step();
 
         Assert.Same(_materials[1], mesh.SharedMaterial);
-        Level.ResetForTests();
     }
 }

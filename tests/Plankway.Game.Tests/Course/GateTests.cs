@@ -7,8 +7,8 @@ using Plankway.Platform.Shattering;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class GateTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class GateTests : FreshLaunch
 {
     private const int PaneLayer = 5;
     private static readonly Vector3 GateSpot = new(1f, 0.5f, 10f);
@@ -18,11 +18,8 @@ public sealed class GateTests : IDisposable
 
     public GateTests()
     {
-        CustomEventManager.ResetForTests();
         CustomEventManager.onPlanksCollected += _collected.Add;
     }
-
-    public void Dispose() => CustomEventManager.ResetForTests();
 
     private sealed record GateParts(Gate Gate, GateShatter Shatter, SceneObject Pane, Text3D Label, PieceRecorder Pieces);
 

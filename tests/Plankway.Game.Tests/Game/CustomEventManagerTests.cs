@@ -4,8 +4,8 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public class CustomEventManagerTests
+[Collection(FreshLaunch.Collection)]
+public class CustomEventManagerTests : FreshLaunch
 {
     /// <summary>A subscriber that writes its name, and the payload if any, into a shared log.</summary>
     private sealed class Ear(string name, List<string> log)
@@ -81,11 +81,6 @@ public class CustomEventManagerTests
     public static TheoryData<string> EventNames => new(Events.Keys);
 
     private readonly List<string> _log = new();
-
-    public CustomEventManagerTests()
-    {
-        CustomEventManager.ResetForTests();
-    }
 
     private Ear NewEar(string name) => new(name, _log);
 

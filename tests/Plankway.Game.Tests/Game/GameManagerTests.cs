@@ -3,8 +3,8 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class GameManagerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class GameManagerTests : FreshLaunch
 {
     // The scene's managers object: the catalogue and the game flow controller that holds it.
     private const string Managers = """
@@ -18,7 +18,6 @@ public sealed class GameManagerTests : IDisposable
 
     public GameManagerTests()
     {
-        ClassWideState.Reset();
         _content.WriteLevels(3).Write("Managers", Managers);
         _sound = new SoundScene();
         _sound.Host.Scene.Content = _content.Library();
@@ -29,10 +28,10 @@ public sealed class GameManagerTests : IDisposable
         CustomEventManager.onLevelCompleted += () => _events.Add($"level completed (screen {UIManager.Instance?.activeScreen}, running {GameManager.Instance?._gameRunning})");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _content.Dispose();
+        base.Dispose();
     }
 
     private Platform.Scene.Scene Scene => _sound.Host.Scene;

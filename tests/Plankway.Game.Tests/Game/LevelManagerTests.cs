@@ -5,26 +5,23 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class LevelManagerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class LevelManagerTests : FreshLaunch
 {
     private readonly LevelContent _content = new();
     private readonly List<string> _events = new();
 
     public LevelManagerTests()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         CustomEventManager.onUpdateLevelNo += n => _events.Add($"level no {n} (Instance {Level.Instance?.Name})");
         CustomEventManager.onSetLevelEndTarget += t => _events.Add($"end target {t?.Parent?.Name}/{t?.Name}");
         CustomEventManager.onColorChange += i => _events.Add($"colour {i}");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         _content.Dispose();
+        base.Dispose();
     }
 
     private (HeadlessHost Host, LevelManager Catalogue) Launch(int levels, int seed = 1, int written = -1)

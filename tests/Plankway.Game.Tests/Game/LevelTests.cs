@@ -5,8 +5,8 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class LevelTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class LevelTests : FreshLaunch
 {
     // Three runners, each carrying its crown 2 m up; the finish line 100 m down the course.
     private const string Race = """
@@ -25,18 +25,15 @@ public sealed class LevelTests : IDisposable
 
     public LevelTests()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         CustomEventManager.onColorChange += _colours.Add;
         _content.Write("Race", Race).Write("Empty", """{ "components": [ { "type": "Level" } ] }""");
         _host = _content.Host();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         _content.Dispose();
+        base.Dispose();
     }
 
     private Level Create(string template) => _host.Scene.Create(_host.Scene.Content.LoadTemplate(template)).Get<Level>()!;

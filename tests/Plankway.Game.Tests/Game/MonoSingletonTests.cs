@@ -3,7 +3,7 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public class MonoSingletonTests
 {
     private sealed class TestManager : MonoSingleton<TestManager>

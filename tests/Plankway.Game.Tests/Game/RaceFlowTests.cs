@@ -7,8 +7,8 @@ using static Plankway.Game.UIManager;
 namespace Plankway.Game.Tests;
 
 /// <summary>The race as a player meets it around the menus: pausing behind them, coming back, starting afresh.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class RaceFlowTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class RaceFlowTests : FreshLaunch
 {
     private const string Play = "Doors/Play";
     private readonly TempDataFolder _data = new();
@@ -16,15 +16,14 @@ public sealed class RaceFlowTests : IDisposable
 
     public RaceFlowTests()
     {
-        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
         _game.Step();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     private static PlayerController Runner => Level.Instance!.Owner.GetInChildren<PlayerController>()!;

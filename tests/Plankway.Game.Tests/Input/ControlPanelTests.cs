@@ -5,7 +5,7 @@ using Plankway.Platform.UI;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class ControlPanelTests : IDisposable
 {
     private readonly SchemeStage _stage = new();

@@ -4,7 +4,7 @@ using Plankway.Platform.Physics;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class ControlSchemeTests : IDisposable
 {
     private readonly SchemeStage _stage = new();

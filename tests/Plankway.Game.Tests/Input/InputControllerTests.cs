@@ -4,8 +4,8 @@ using Plankway.Platform.Input;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class InputControllerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class InputControllerTests : FreshLaunch
 {
     private static readonly Vector2 Start = new(500, 500);
 
@@ -15,7 +15,6 @@ public sealed class InputControllerTests : IDisposable
 
     public InputControllerTests()
     {
-        InputController.ResetForTests();
         InputController.OnTap += () => _events.Add("tap");
         InputController.OnTapRelease += () => _events.Add("release");
         InputController.OnTouchMove += x => _events.Add($"move {x}");
@@ -25,8 +24,6 @@ public sealed class InputControllerTests : IDisposable
         _controller = _host.Scene.CreateObject("Input").Add<InputController>();
         _host.Step();
     }
-
-    public void Dispose() => InputController.ResetForTests();
 
     private List<string> Swipes() => _events.FindAll(e => e.StartsWith("swipe", StringComparison.Ordinal));
 

@@ -7,8 +7,8 @@ using Plankway.Platform.UI;
 namespace Plankway.Game.Tests;
 
 /// <summary>The shipped controls lab (content/Scenes/Lab.json), played through its own buttons with a pointer.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class LabSceneTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class LabSceneTests : FreshLaunch
 {
     private readonly HeadlessHost _host;
     private readonly SceneObject _root;
@@ -17,7 +17,6 @@ public sealed class LabSceneTests : IDisposable
 
     public LabSceneTests()
     {
-        ClassWideState.Reset();
         var log = new GameLog(sink: null);
         log.LineWritten += line =>
         {
@@ -34,8 +33,6 @@ public sealed class LabSceneTests : IDisposable
         _canvas = _root.Find("UI")!.Get<Canvas>()!;
         _host.Step();
     }
-
-    public void Dispose() => ClassWideState.Reset();
 
     private SceneObject Figure(string name) => _root.Find("Mechanics/" + name)!;
 

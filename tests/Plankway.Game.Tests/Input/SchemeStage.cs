@@ -8,13 +8,12 @@ namespace Plankway.Game.Tests;
 /// A headless scene with the input controller on a 1080-pixel-wide screen and a finger to press, drag
 /// and lift; schemes and panels go on objects made with <see cref="Add{T}"/>. Resets the class-wide state.
 /// </summary>
-internal sealed class SchemeStage : IDisposable
+internal sealed class SchemeStage : FreshLaunch
 {
     public static readonly Vector2 Centre = new(540, 900);
 
     public SchemeStage()
     {
-        ClassWideState.Reset();
         Host.Scene.RethrowComponentErrors = true;
         Host.Input.ScreenWidth = 1080;
         Input = Host.Scene.CreateObject("InputController").Add<InputController>();
@@ -54,5 +53,4 @@ internal sealed class SchemeStage : IDisposable
         Release();
     }
 
-    public void Dispose() => ClassWideState.Reset();
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Plankway.Game.Tests;
 
 /// <summary>Which frame the input controller reports a tap and a release on, for a finger and for a bare mouse.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class TapTimingTests : IDisposable
 {
     private readonly SchemeStage _stage = new();

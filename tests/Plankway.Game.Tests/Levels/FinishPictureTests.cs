@@ -9,7 +9,7 @@ namespace Plankway.Game.Tests;
 /// camera round the dancing runner: the camera is never inside or against anything drawn, the runner is
 /// always in sight, runners who stand still stand apart, and the crown sits on its runner's head.
 /// </summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class FinishPictureTests
 {
     // The glide and a whole turn at the rig's 36 degrees a second, with a little to spare.

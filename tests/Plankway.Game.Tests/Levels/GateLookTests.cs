@@ -9,18 +9,15 @@ namespace Plankway.Game.Tests;
 /// A gate's colour tells the player what it does before the number can be read: a gate that gives
 /// planks wears a good colour (blue or green), one that reads as a loss wears red.
 /// </summary>
-[Collection(ClassWideState.Name)]
-public sealed class GateLookTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class GateLookTests : FreshLaunch
 {
     private readonly HeadlessHost _host = new();
 
     public GateLookTests()
     {
-        ClassWideState.Reset();
         _host.Scene.Content = ShippedContent.Open();
     }
-
-    public void Dispose() => ClassWideState.Reset();
 
     public static TheoryData<int> Levels() => ShippedContent.RaceLevels();
 

@@ -6,7 +6,7 @@ using Plankway.Platform.UI;
 namespace Plankway.Game.Tests;
 
 /// <summary>The joystick levels in the shipped game: what each holds, and how they end.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class JoystickLevelTests : IDisposable
 {
     private readonly ShippedGame _game = new();

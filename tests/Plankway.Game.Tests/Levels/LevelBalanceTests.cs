@@ -6,7 +6,7 @@ namespace Plankway.Game.Tests;
 /// without steering wins the tutorial and nothing after it, and the AI runners in the side lanes bridge
 /// every stretch of water on their own gates.
 /// </summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class LevelBalanceTests
 {
     private const float Budget = 60f;

@@ -5,18 +5,15 @@ using Plankway.Platform.Scene;
 namespace Plankway.Game.Tests;
 
 /// <summary>What every shipped race level must hold for the game to play it, read from the level as the catalogue creates it.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class LevelContentTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class LevelContentTests : FreshLaunch
 {
     private readonly HeadlessHost _host = new();
 
     public LevelContentTests()
     {
-        Reset();
         _host.Scene.Content = ShippedContent.Open();
     }
-
-    public void Dispose() => Reset();
 
     public static TheoryData<int> Levels() => ShippedContent.RaceLevels();
 
@@ -161,10 +158,4 @@ public sealed class LevelContentTests : IDisposable
         return false;
     }
 
-    private static void Reset()
-    {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
-        MonoSingleton<GameManager>.ResetForTests();
-    }
 }

@@ -12,7 +12,7 @@ namespace Plankway.Game.Tests;
 /// at start, as the game does, and then the level asked for. An optional autopilot steers the player's
 /// runner along a route of (z, x) points by turning its pacer, as a perfect finger would.
 /// </summary>
-internal sealed class LevelRace : IDisposable
+internal sealed class LevelRace : FreshLaunch
 {
     private static string Managers => $$"""
         { "name": "Game",
@@ -30,7 +30,6 @@ internal sealed class LevelRace : IDisposable
 
     public LevelRace(int level, Vector2[]? route = null)
     {
-        ClassWideState.Reset();
         _route = route;
         Log = new GameLog(sink: null);
         Log.LineWritten += line =>
@@ -160,9 +159,9 @@ internal sealed class LevelRace : IDisposable
         return route[^1].Y;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _scratch.Dispose();
+        base.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class MainSceneLevelTests : IDisposable
 {
     private readonly ShippedGame _game = new();

@@ -5,7 +5,7 @@ using Plankway.Platform.Scene;
 namespace Plankway.Game.Tests;
 
 /// <summary>The racer and plank templates as they behave in a shipped level.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class RunnerTemplateTests
 {
     /// <summary>Every collider that entered a trigger contact with its object.</summary>

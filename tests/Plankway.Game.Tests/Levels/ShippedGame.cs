@@ -11,13 +11,12 @@ namespace Plankway.Game.Tests;
 /// the shipped content, a throwaway data folder, a silent audio device and a haptics recorder. The
 /// scene is created but not stepped. Every error line is kept.
 /// </summary>
-internal sealed class ShippedGame : IDisposable
+internal sealed class ShippedGame : FreshLaunch
 {
     private readonly TempDataFolder _data = new();
 
     public ShippedGame()
     {
-        ClassWideState.Reset();
         Log = new GameLog(sink: null);
         Log.LineWritten += line =>
         {
@@ -47,9 +46,9 @@ internal sealed class ShippedGame : IDisposable
 
     public UIManager.UIs Screen => UIManager.Instance!.activeScreen;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 }

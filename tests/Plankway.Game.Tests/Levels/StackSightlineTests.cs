@@ -4,7 +4,7 @@ using Plankway.Platform.Rendering;
 namespace Plankway.Game.Tests;
 
 /// <summary>A tall stack on the player's back, seen from the camera that follows behind, never hides the runner's head.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class StackSightlineTests
 {
     [Fact]

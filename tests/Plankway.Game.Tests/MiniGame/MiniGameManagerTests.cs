@@ -3,14 +3,10 @@ using Plankway.Platform.Diagnostics;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class MiniGameManagerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class MiniGameManagerTests : FreshLaunch
 {
     private const int Draws = 10_000;
-
-    public MiniGameManagerTests() => ClassWideState.Reset();
-
-    public void Dispose() => ClassWideState.Reset();
 
     private static (ReelRig Rig, MiniGameManager Manager) Build(int matching, int[] weights, int seed = 7)
     {

@@ -6,8 +6,8 @@ using static Plankway.Game.UIManager;
 namespace Plankway.Game.Tests;
 
 /// <summary>The shipped mini-game screen in the shipped main scene, at 60 frames a second.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class MiniGameScreenTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class MiniGameScreenTests : FreshLaunch
 {
     private const int FramesPerSecond = 60;
     private readonly TempDataFolder _data = new();
@@ -17,7 +17,6 @@ public sealed class MiniGameScreenTests : IDisposable
 
     public MiniGameScreenTests()
     {
-        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
         _game.Step();
         _game.Click(Constants.MainMenu, "Doors/MiniGame");
@@ -27,10 +26,10 @@ public sealed class MiniGameScreenTests : IDisposable
         CustomEventManager.onPlayMiniWinAnimation += () => _winEvents++;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     private UIButton SpinButton => _screen._spinButton!;

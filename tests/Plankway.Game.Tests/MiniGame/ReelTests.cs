@@ -3,13 +3,9 @@ using static Plankway.Game.MiniGameSlotType;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class ReelTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class ReelTests : FreshLaunch
 {
-    public ReelTests() => ClassWideState.Reset();
-
-    public void Dispose() => ClassWideState.Reset();
-
     [Theory]
     [InlineData(-3f, true)]
     [InlineData(2.99f, true)]

@@ -3,26 +3,16 @@ using Plankway.Platform.Diagnostics;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class EnemyAIBridgeTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class EnemyAIBridgeTests : FreshLaunch
 {
     private readonly List<string> _hub = new();
 
     public EnemyAIBridgeTests()
     {
-        Reset();
         CustomEventManager.onLevelCompleted += () => _hub.Add("level completed");
         CustomEventManager.onLevelStarted += () => _hub.Add("level started");
         CustomEventManager.onPlanksCollected += n => _hub.Add("planks " + n);
-    }
-
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
-        MonoSingleton<GameManager>.ResetForTests();
     }
 
     /// <summary>Runs until game time has passed the bridge interval, so the first plank off ground can go at once.</summary>

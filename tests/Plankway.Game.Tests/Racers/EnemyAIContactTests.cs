@@ -4,19 +4,9 @@ using Plankway.Platform.Rendering;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class EnemyAIContactTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class EnemyAIContactTests : FreshLaunch
 {
-    public EnemyAIContactTests() => Reset();
-
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
-    }
-
     private static EnemyRig Started(EnemyRig rig)
     {
         rig.Start();

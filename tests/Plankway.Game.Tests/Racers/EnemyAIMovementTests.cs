@@ -4,19 +4,9 @@ using Plankway.Platform.Paths;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class EnemyAIMovementTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class EnemyAIMovementTests : FreshLaunch
 {
-    public EnemyAIMovementTests() => Reset();
-
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
-    }
-
     [Fact]
     public void It_waits_until_gameplay_starts_and_then_sets_off_running()
     {

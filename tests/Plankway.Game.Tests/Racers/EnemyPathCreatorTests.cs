@@ -4,19 +4,9 @@ using Plankway.Platform.Paths;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class EnemyPathCreatorTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class EnemyPathCreatorTests : FreshLaunch
 {
-    public EnemyPathCreatorTests() => Reset();
-
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
-    }
-
     [Fact]
     public void The_path_runs_through_the_chosen_route_in_order_with_the_waypoint_heights_dropped()
     {

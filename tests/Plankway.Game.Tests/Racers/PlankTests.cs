@@ -5,26 +5,23 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class PlankTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class PlankTests : FreshLaunch
 {
     private readonly LevelContent _content = new();
     private readonly HeadlessHost _host;
 
     public PlankTests()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         _content.Write(PlankTemplates.Name, PlankTemplates.Plank());
         _host = _content.Host();
         _host.FrameTime = 0.02f;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         _content.Dispose();
+        base.Dispose();
     }
 
     private Scene Scene => _host.Scene;

@@ -9,7 +9,7 @@ namespace Plankway.Game.Tests;
 /// names and the carrying layer the code uses are the ones the data has, so each moment of a race ends
 /// in the state meant for it.
 /// </summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class PlayerAnimationTests : IDisposable
 {
     private readonly PlayerRace _race = new();

@@ -6,7 +6,7 @@ using Plankway.Platform.UI;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class PlayerAvatarTests : IDisposable
 {
     private readonly AvatarRig _rig = new();
@@ -183,7 +183,7 @@ public sealed class PlayerAvatarTests : IDisposable
     /// their frames in that order, as in the game's avatar template. The game flow is there only
     /// for its running flag. One frame is 0.02 s; every progress report is kept.
     /// </summary>
-    private sealed class AvatarRig : IDisposable
+    private sealed class AvatarRig : FreshLaunch
     {
         private const string Rig = """
             { "name": "Rig",
@@ -210,8 +210,6 @@ public sealed class PlayerAvatarTests : IDisposable
 
         public AvatarRig()
         {
-            CustomEventManager.ResetForTests();
-            MonoSingleton<GameManager>.ResetForTests();
             _content.Write("Rig", Rig);
             Host = _content.Host();
             Host.FrameTime = 0.02f;
@@ -279,11 +277,10 @@ public sealed class PlayerAvatarTests : IDisposable
             }
         }
 
-        public void Dispose()
+        public override void Dispose()
         {
-            CustomEventManager.ResetForTests();
-            MonoSingleton<GameManager>.ResetForTests();
             _content.Dispose();
+            base.Dispose();
         }
     }
 }

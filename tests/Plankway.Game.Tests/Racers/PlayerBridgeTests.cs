@@ -4,7 +4,7 @@ using Plankway.Platform.Scene;
 namespace Plankway.Game.Tests;
 
 /// <summary>Off ground the runner lays planks, jumps when it has none, and lands or drowns.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class PlayerBridgeTests : IDisposable
 {
     private readonly PlayerRace _race = new();

@@ -3,7 +3,7 @@ using Plankway.Platform.Mathematics;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class PlayerControllerTests : IDisposable
 {
     private readonly PlayerRace _race = new();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Plankway.Game.Tests;
 
 /// <summary>The three ways the player's runner ends a level at the finish line; all of them show the level-up screen.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class PlayerFinishTests : IDisposable
 {
     private readonly PlayerRace _race = new();

@@ -4,7 +4,7 @@ using Plankway.Platform.Scene;
 namespace Plankway.Game.Tests;
 
 /// <summary>A blade slows the runner and knocks up to five planks off its stack, one per frame.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(FreshLaunch.Collection)]
 public sealed class PlayerHitTests : IDisposable
 {
     private readonly PlayerRace _race = new();

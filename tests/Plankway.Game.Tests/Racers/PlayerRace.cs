@@ -17,7 +17,7 @@ namespace Plankway.Game.Tests;
 /// no transitions: a trigger stays set until <see cref="Fired"/> reads and clears it.
 /// </para>
 /// </summary>
-internal sealed class PlayerRace : IDisposable
+internal sealed class PlayerRace : FreshLaunch
 {
     public const float PathGenOffset = 0.09f;
     public const float DeathDelay = 0.3f;
@@ -57,7 +57,6 @@ internal sealed class PlayerRace : IDisposable
 
     public PlayerRace()
     {
-        ClassWideState.Reset();
         _content.Write(PlankTemplates.Name, PlankTemplates.Plank()).Write("Levels/Race", Race);
         Host = _content.Host();
         Host.FrameTime = Scene.Clock.PhysicsStep;
@@ -151,10 +150,10 @@ internal sealed class PlayerRace : IDisposable
 
     public UIManager.UIs Screen => UIManager.Instance!.activeScreen;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _content.Dispose();
+        base.Dispose();
     }
 
     private static AnimationStateMachine Controller()

@@ -5,8 +5,8 @@ using Plankway.Platform.Scene;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class StackControllerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class StackControllerTests : FreshLaunch
 {
     private readonly LevelContent _content = new();
     private readonly HeadlessHost _host;
@@ -14,19 +14,16 @@ public sealed class StackControllerTests : IDisposable
 
     public StackControllerTests()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         _content.Write(PlankTemplates.Name, PlankTemplates.Plank());
         _content.Write("Racers/HiddenPlank", PlankTemplates.Plank(active: false));
         _host = _content.Host();
         _host.FrameTime = 0.02f;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        CustomEventManager.ResetForTests();
-        Level.ResetForTests();
         _content.Dispose();
+        base.Dispose();
     }
 
     /// <summary>A stack object with <paramref name="otherChildren"/> children that are not planks, as a runner's back may have.</summary>

@@ -7,8 +7,8 @@ using static Plankway.Game.UIManager;
 namespace Plankway.Game.Tests;
 
 /// <summary>The tuning panel in the shipped scene: built from a document, paused, its rows, steps and rounding.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class TuningPanelTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class TuningPanelTests : FreshLaunch
 {
     internal const string Sheet = """
         {
@@ -25,15 +25,10 @@ public sealed class TuningPanelTests : IDisposable
 
     private readonly TempDataFolder _data = new();
 
-    public TuningPanelTests()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
-    }
-
-    public void Dispose()
-    {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     /// <summary>A panel whose document is already held, as on every opening after the first: no store needed.</summary>

@@ -5,22 +5,17 @@ using Plankway.TuningStore;
 namespace Plankway.Game.Tests;
 
 /// <summary>The tuning document between the panel, its store and the cache file: download, fall-backs and upload.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class TuningTransferTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class TuningTransferTests : FreshLaunch
 {
     private const string CachedSheet = """{"cached":{"type":"UI_Heading","lable":"From the cache"}}""";
 
     private readonly TempDataFolder _data = new();
 
-    public TuningTransferTests()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
-    }
-
-    public void Dispose()
-    {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     private void WriteCache(string text) => File.WriteAllText(Path.Combine(_data.Path, ConfigurationParser.CacheFileName), text);

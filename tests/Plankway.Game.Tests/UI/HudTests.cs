@@ -5,22 +5,21 @@ using static Plankway.Game.UIManager;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class HudTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class HudTests : FreshLaunch
 {
     private readonly TempDataFolder _data = new();
     private readonly MainScene _game;
 
     public HudTests()
     {
-        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     private SceneObject Hud => _game.Screen(Constants.HUD);

@@ -6,8 +6,8 @@ using static Plankway.Game.UIManager;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class MenuScreenTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class MenuScreenTests : FreshLaunch
 {
     private const string Play = "Doors/Play";
     private readonly TempDataFolder _data = new();
@@ -15,14 +15,13 @@ public sealed class MenuScreenTests : IDisposable
 
     public MenuScreenTests()
     {
-        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     /// <summary>Quits this launch and starts the next over the same data folder, as a player restarting the game.</summary>

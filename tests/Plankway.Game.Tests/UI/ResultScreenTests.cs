@@ -3,8 +3,8 @@ using static Plankway.Game.UIManager;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class ResultScreenTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class ResultScreenTests : FreshLaunch
 {
     private const string Play = "Doors/Play";
     private readonly TempDataFolder _data = new();
@@ -12,14 +12,13 @@ public sealed class ResultScreenTests : IDisposable
 
     public ResultScreenTests()
     {
-        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     private string LevelLabel => _game.Find<UIText>(Constants.HUD, "Race/LevelPill/LevelNo").Text;

@@ -5,20 +5,15 @@ using Plankway.Platform.UI;
 namespace Plankway.Game.Tests;
 
 /// <summary>The shipped screens as data: every control reaches a method, and every screen fits the window.</summary>
-[Collection(ClassWideState.Name)]
-public sealed class ScreenContentTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class ScreenContentTests : FreshLaunch
 {
     private readonly TempDataFolder _data = new();
 
-    public ScreenContentTests()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
-    }
-
-    public void Dispose()
-    {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     private static readonly string[] Ids =

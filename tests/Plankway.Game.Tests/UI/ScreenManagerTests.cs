@@ -2,22 +2,21 @@ using static Plankway.Game.UIManager;
 
 namespace Plankway.Game.Tests;
 
-[Collection(ClassWideState.Name)]
-public sealed class ScreenManagerTests : IDisposable
+[Collection(FreshLaunch.Collection)]
+public sealed class ScreenManagerTests : FreshLaunch
 {
     private readonly TempDataFolder _data = new();
     private readonly MainScene _game;
 
     public ScreenManagerTests()
     {
-        ClassWideState.Reset();
         _game = new MainScene(_data.Path);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        ClassWideState.Reset();
         _data.Dispose();
+        base.Dispose();
     }
 
     public static TheoryData<UIs, string> ScreenIds => new()
