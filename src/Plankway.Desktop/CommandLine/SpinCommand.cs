@@ -1,4 +1,4 @@
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Haptics;
 using Plankway.Platform.Hosting;

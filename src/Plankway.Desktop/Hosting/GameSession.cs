@@ -1,12 +1,11 @@
 using System.Reflection;
 using Plankway.Desktop.CommandLine;
-using Plankway.Platform.Animation;
-using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Haptics;
 using Plankway.Platform.Scene;
 using Plankway.Platform.Storage;
+using Plankway.Simulation;
 
 namespace Plankway.Desktop.Hosting;
 
@@ -22,14 +21,7 @@ internal static class GameSession
     ];
 
     /// <summary>The content library with the engine's asset readers (meshes, materials, sound clips) registered.</summary>
-    public static ContentLibrary OpenContent(string contentDir)
-    {
-        var library = new ContentLibrary(contentDir, ComponentAssemblies());
-        StandardAssets.Register(library);
-        AudioAssets.Register(library);
-        AnimationAssets.Register(library);
-        return library;
-    }
+    public static ContentLibrary OpenContent(string contentDir) => GameContent.Open(contentDir, ComponentAssemblies());
 
     public static Scene CreateScene(HostOptions options, GameLog log) => CreateScene(options, log, null);
 

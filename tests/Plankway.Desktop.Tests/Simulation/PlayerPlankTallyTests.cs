@@ -1,4 +1,4 @@
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Platform.Physics;
 
 namespace Plankway.Desktop.Tests.Simulation;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Plankway.Desktop.CommandLine;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using EnemyAI = Plankway.Game.EnemyAI;
 
 namespace Plankway.Desktop.Tests.Simulation;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Plankway.Desktop.CommandLine;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Platform.Physics;
 
 namespace Plankway.Desktop.Tests.Simulation;

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Plankway.Game;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// An AI runner as the bot sees it: the line it rides and which gates lie on that line, so the bot can
 /// tell a gate the rival will reach first from one that is worth running for.
 /// </summary>
-internal sealed class RivalSight
+public sealed class RivalSight
 {
     // A gate counts as on the rival's line when the line passes within its opening, give or take the
     // rival's own half width; a line just outside the posts takes nothing.

@@ -3,7 +3,7 @@ using Plankway.Game;
 using Plankway.Platform.Mathematics;
 using Plankway.Platform.Physics;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Where a blade can be, seen from above: a box on the ground that holds every place its contact
@@ -11,7 +11,7 @@ namespace Plankway.Desktop.Simulation;
 /// ball (one swings about its own z axis a little over 25 degrees either way of where it hangs at rest)
 /// and by the whole circle it sweeps when it turns round an upright axis.
 /// </summary>
-internal sealed class HazardZone
+public sealed class HazardZone
 {
     // A hair past the widest swing, so that the first guess already covers the whole arc.
     private const float SwingDegrees = 27f;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// What one simulated level came to, written as one JSON line:
@@ -14,7 +14,7 @@ namespace Plankway.Desktop.Simulation;
 /// <param name="PlayerWon">The level's <c>playerWins</c> flag at the end: false once an AI runner crossed the line first.</param>
 /// <param name="Seconds">Game seconds from the start of play to the outcome.</param>
 /// <param name="PlanksLaid">Planks the player's runner laid as bridge (knocked-off planks do not count).</param>
-internal sealed record LevelRunResult(int Level, int Seed, LevelOutcome Outcome, bool PlayerWon, double Seconds, int PlanksLaid)
+public sealed record LevelRunResult(int Level, int Seed, LevelOutcome Outcome, bool PlayerWon, double Seconds, int PlanksLaid)
 {
     public static string OutcomeName(LevelOutcome outcome) => outcome switch
     {

@@ -4,7 +4,7 @@ using Plankway.Platform.Physics;
 using Plankway.Platform.Scene;
 using Plankway.Platform.UI;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// What the bot sees of a joystick level, read from the scene and never written: the avatar, the guide
@@ -12,7 +12,7 @@ namespace Plankway.Desktop.Simulation;
 /// "LoseObject" volumes laid into a <see cref="WalkMap"/> and the moving ones as
 /// <see cref="MovingHazard"/>s. Everything is in the x–z plane.
 /// </summary>
-internal sealed class AvatarView
+public sealed class AvatarView
 {
     /// <summary>The avatar's contact capsule, seen from above.</summary>
     public const float AvatarRadius = 0.35f;

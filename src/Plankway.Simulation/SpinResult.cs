@@ -2,14 +2,14 @@ using System.Globalization;
 using System.Text;
 using Plankway.Game;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>One spin of the mini-game as a designer checks the odds: what was drawn, where the reels came to rest.</summary>
 /// <param name="Drawn">The prize drawn before the reels turned; None for no prize.</param>
 /// <param name="Middle">The type at rest on each reel's middle line, first reel to last.</param>
 /// <param name="Animation">Whether the win animation played.</param>
 /// <param name="Seconds">Game seconds from the press until the last reel rested.</param>
-internal sealed record SpinResult(MiniGameSlotType Drawn, MiniGameSlotType[] Middle, bool Animation, double Seconds)
+public sealed record SpinResult(MiniGameSlotType Drawn, MiniGameSlotType[] Middle, bool Animation, double Seconds)
 {
     /// <summary>Every reel shows the same type on its middle line.</summary>
     public bool IsRowOfOne

@@ -1,16 +1,15 @@
-using Plankway.Desktop.CommandLine;
 using Plankway.Game;
 using Plankway.Platform.Scene;
 using Plankway.Platform.UI;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// The mini-game of the real main scene, played headless on game time: the main menu's mini-game button
 /// opens the screen and each spin presses its Spin button, then runs frames until the last reel rests
 /// and the screen is ready for the next press.
 /// </summary>
-internal sealed class SpinSession : IDisposable
+public sealed class SpinSession : IDisposable
 {
     /// <summary>Game seconds a spin may take before it counts as stuck (a normal one rests within 10).</summary>
     public const double StuckSeconds = 120;
@@ -34,7 +33,7 @@ internal sealed class SpinSession : IDisposable
     /// <summary>Loads the main scene into an empty scene and opens the mini-game; null with the reason when it cannot.</summary>
     public static SpinSession? TryOpen(Scene scene, float frameTime, int? matching, out string? problem)
     {
-        var root = StartScene.TryLoad(scene, StartScene.GameResource, out problem);
+        var root = SceneTemplate.TryLoad(scene, SceneTemplate.MainResource, out problem);
         if (root is null)
         {
             return null;

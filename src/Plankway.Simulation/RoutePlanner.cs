@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Picks the bot's way to the finish line: a chain of points in course order (plank gates, the edges
@@ -11,7 +11,7 @@ namespace Plankway.Desktop.Simulation;
 /// Legs between fixed points are walked once, when the planner is made; only the legs from where the
 /// runner stands are walked again at each replan, and nothing is allocated then.
 /// </summary>
-internal sealed class RoutePlanner
+public sealed class RoutePlanner
 {
     /// <summary>Planks that running one world unit is worth: a detour of ten units must win a plank.</summary>
     public const float LengthCost = 0.1f;

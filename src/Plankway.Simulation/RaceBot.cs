@@ -2,7 +2,7 @@ using System.Numerics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Mathematics;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Plays the player's runner the way a person does: it looks at the course (<see cref="CourseView"/>),
@@ -11,7 +11,7 @@ namespace Plankway.Desktop.Simulation;
 /// would for a hand. It reads the world and writes nothing to it. Over water it holds its line: a bridge
 /// is only as long as the planks it took, so it plans again once it is back on an island.
 /// </summary>
-internal sealed class RaceBot
+public sealed class RaceBot
 {
     /// <summary>Frames between two plans while on an island.</summary>
     public const int ReplanFrames = 6;

@@ -3,7 +3,7 @@ using Plankway.Game;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Mathematics;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Plays a joystick level the way a person does: it looks at the level (<see cref="AvatarView"/>), and
@@ -14,7 +14,7 @@ namespace Plankway.Desktop.Simulation;
 /// pushes the stick that way with a finger on the screen (<see cref="StickFinger"/>). It reads the world
 /// and writes nothing to it.
 /// </summary>
-internal sealed class AvatarBot
+public sealed class AvatarBot
 {
     /// <summary>Room kept from a moving hazard beyond the avatar's capsule.</summary>
     public const float HazardClearance = 0.3f;

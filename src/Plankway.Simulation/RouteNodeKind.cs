@@ -1,7 +1,7 @@
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>What a point of the bot's route is for.</summary>
-internal enum RouteNodeKind
+public enum RouteNodeKind
 {
     /// <summary>A plank gate to run through.</summary>
     Gate,

@@ -2,7 +2,7 @@ using Plankway.Game;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Counts the planks the player's runner lays as bridge, by watching its stack from outside after each
@@ -10,7 +10,7 @@ namespace Plankway.Desktop.Simulation;
 /// the part both looks share. A plank laid as bridge sits under the level root and still rides its
 /// kinematic body; one knocked off by a blade sits there too but was let go to fall, so it is not counted.
 /// </summary>
-internal sealed class PlayerPlankTally
+public sealed class PlayerPlankTally
 {
     private readonly List<SceneObject> _lastSeen = new(64);
     private StackController? _stack;

@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// The table printed after a run: a row per level, a column per seed, each cell how the level ended
 /// (W won, A level-up after an AI runner crossed first, F fell in, T timeout, - could not run), then the
 /// share of level-ups in the row.
 /// </summary>
-internal static class SimulationSummary
+public static class SimulationSummary
 {
     public static string Cell(LevelRunResult? result) => result is null
         ? "-"

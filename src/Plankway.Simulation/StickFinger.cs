@@ -2,7 +2,7 @@ using System.Numerics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.UI;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// The bot's finger on the on-screen stick, through the scripted touch screen: it goes down on the stick
@@ -10,7 +10,7 @@ namespace Plankway.Desktop.Simulation;
 /// pushed, and round it as the way changes. To stand still it comes off the screen and the stick springs
 /// back. Where the stick is on screen is read from its layout, as a person sees it.
 /// </summary>
-internal sealed class StickFinger
+public sealed class StickFinger
 {
     // Past the rim: the stick is at full deflection all the way round, whatever the rounding of pixels.
     private const float Reach = 1.3f;

@@ -1,7 +1,7 @@
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>How a simulated level ended.</summary>
-internal enum LevelOutcome
+public enum LevelOutcome
 {
     /// <summary>The level-up screen came up: the player's runner reached the finish line.</summary>
     LevelUp,

@@ -1,4 +1,4 @@
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// What makes the careless bot careless: a player who is slow off the mark, whose hand wanders, and who
@@ -12,7 +12,7 @@ namespace Plankway.Desktop.Simulation;
 /// roomy level nearly every time, and loses where the first gate comes soon after the start, the planks
 /// are counted close, the blades stand thick or the walkway is narrow.
 /// </remarks>
-internal sealed class Carelessness
+public sealed class Carelessness
 {
     /// <summary>Seconds from the start before the first touch, drawn evenly between the two.</summary>
     public const float FirstReactionMin = 0.35f, FirstReactionMax = 0.9f;

@@ -1,4 +1,4 @@
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Turns a wanted heading into a sideways drag. The runner's controller turns the pacer's yaw by
@@ -7,7 +7,7 @@ namespace Plankway.Desktop.Simulation;
 /// error damps the swing that the pacer's lagging body and a moving target would otherwise set up. The
 /// drag per frame is capped as a finger's would be, and kept in whole pixels with the remainder carried.
 /// </summary>
-internal sealed class YawSteering
+public sealed class YawSteering
 {
     public const float DegreesPerPixel = 0.2f;
     public const float Proportional = 0.35f;

@@ -3,7 +3,7 @@ using Plankway.Game;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// What a level offers and asks, read from the level as the catalogue brings it up, for the level report.
@@ -18,7 +18,7 @@ namespace Plankway.Desktop.Simulation;
 /// <param name="Balls">Wreck balls.</param>
 /// <param name="Bars">Spinning bars.</param>
 /// <param name="Ponds">Ponds in the islands (joystick levels).</param>
-internal sealed record CourseFacts(bool IsRace, int PlanksOffered, int PlanksNeeded, int Balls, int Bars, int Ponds)
+public sealed record CourseFacts(bool IsRace, int PlanksOffered, int PlanksNeeded, int Balls, int Bars, int Ponds)
 {
     public static CourseFacts Read(RaceSession session, float frameTime)
     {

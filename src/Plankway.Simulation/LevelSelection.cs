@@ -1,12 +1,12 @@
 using System.Globalization;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// A list of level (or seed) numbers as written on the command line: "7", "1-12", or pieces joined by
 /// commas ("1-3,7,10-12"). Numbers keep the order written; a repeat is run again.
 /// </summary>
-internal static class LevelSelection
+public static class LevelSelection
 {
     /// <summary>Upper bound on one list, so that a typo like 1-1000000 is refused rather than run for a day.</summary>
     public const int MostNumbers = 1000;

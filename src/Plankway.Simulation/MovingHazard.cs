@@ -4,7 +4,7 @@ using Plankway.Platform.Mathematics;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// A "LoseObject" volume that moves, seen from above as a row of discs, and where those discs will be a
@@ -13,7 +13,7 @@ namespace Plankway.Desktop.Simulation;
 /// <see cref="WreckBall"/> (a swing whose law is known step by step, so the bot finds where in the swing
 /// the ball is from the last few looks and reads the angle ahead off the same law).
 /// </summary>
-internal sealed class MovingHazard
+public sealed class MovingHazard
 {
     // The wreck ball turns once a physics step; its quarters are 50 steps the first time, 51 after.
     private const float StepSeconds = 0.02f;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// A joystick level seen from above as a grid of 0.2 m cells: the cells where the avatar would touch a
@@ -9,7 +9,7 @@ namespace Plankway.Desktop.Simulation;
 /// counting several times their length. Going downhill on that distance is the way home; where a hazard
 /// stands in the way the bot waits or steps aside on its own.
 /// </summary>
-internal sealed class WalkMap
+public sealed class WalkMap
 {
     public const float Cell = 0.2f;
 

@@ -1,18 +1,17 @@
-using Plankway.Desktop.Hosting;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Haptics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Storage;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Runs levels headless at a fixed 1/60 s a frame, each in a scene of its own seeded with the run's
 /// seed, so a level's line depends only on the level, the seed and whether the bot plays. The content
 /// is read once and shared by the scenes.
 /// </summary>
-internal sealed class RaceSimulator
+public sealed class RaceSimulator
 {
     public const float FrameTime = 1f / 60f;
 
@@ -21,7 +20,7 @@ internal sealed class RaceSimulator
 
     public RaceSimulator(string contentDir, string? dataDir)
     {
-        _content = GameSession.OpenContent(contentDir);
+        _content = GameContent.Open(contentDir);
         _dataFolder = new DataFolder(dataDir);
         // The desktop has no vibration motor, and a simulation has nobody to tell.
         HapticsLibrary.Backend = new RecordingHapticsBackend(null);

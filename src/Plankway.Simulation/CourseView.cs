@@ -3,14 +3,14 @@ using Plankway.Game;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// What the bot sees of a level, read from the scene and never written: the islands ("ground"
 /// volumes), the plank gates with their numbers, the blades, the finish line, and its own runner's
 /// speed, bridge rate and stack. Everything is in the x–z plane.
 /// </summary>
-internal sealed class CourseView
+public sealed class CourseView
 {
     /// <summary>The runner's half width, for clearances.</summary>
     public const float RunnerRadius = 0.45f;

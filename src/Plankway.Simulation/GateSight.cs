@@ -1,10 +1,10 @@
 using System.Numerics;
 using Plankway.Game;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>A plank gate as the bot sees it: where its opening is, how wide, and the number on it.</summary>
-internal sealed class GateSight
+public sealed class GateSight
 {
     public GateSight(Gate gate, Vector2 position, float halfWidth)
     {

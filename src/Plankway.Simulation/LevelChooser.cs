@@ -1,14 +1,14 @@
 using Plankway.Game;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// Brings the level catalogue to a level from inside a frame, where the game's own screens change
 /// levels: the old level then goes at the end of that frame, before any physics step sees the two side
 /// by side (a runner of the new level standing in an island of the old one would hear it leave).
 /// </summary>
-internal sealed class LevelChooser : Behaviour
+public sealed class LevelChooser : Behaviour
 {
     public int level;
 

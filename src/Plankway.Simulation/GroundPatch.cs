@@ -1,14 +1,14 @@
 using System.Numerics;
 using Plankway.Platform.Physics;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// A "ground" volume seen from above: a rectangle in the x–z plane (x across, z along the course),
 /// turned with its object's yaw. Enough to tell where a straight run is on an island and where it is
 /// over water.
 /// </summary>
-internal readonly struct GroundPatch
+public readonly struct GroundPatch
 {
     public GroundPatch(Vector2 center, Vector2 across, float halfAcross, float halfAlong)
     {

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Plankway.Platform.Hosting;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// The bot's finger on the scripted touch screen: pressed low in the middle of the screen, away from the
 /// HUD's buttons, and slid sideways by the drag asked for each frame. Near an edge it is lifted and put
 /// down in the middle again, as a person would: the frame it comes up and the frame it lands do not steer.
 /// </summary>
-internal sealed class DragFinger
+public sealed class DragFinger
 {
     // Pointer heights are measured from the bottom of the screen.
     private const float Height = 0.3f;

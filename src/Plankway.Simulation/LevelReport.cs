@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// The level report of `plankway simulate --report`: every level played over every seed three ways (the
@@ -11,7 +11,7 @@ namespace Plankway.Desktop.Simulation;
 /// crossed the line first; "AI first" is the share of the bot's level-ups where an AI runner was over
 /// the line before it.
 /// </summary>
-internal static class LevelReport
+public static class LevelReport
 {
     /// <summary>Plays and writes the report; returns false when a level could not be run.</summary>
     public static bool Write(TextWriter output, TextWriter error, RaceSimulator simulator, IReadOnlyList<int> levels, IReadOnlyList<int> seeds, double timeoutSeconds)

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Plankway.Desktop.CommandLine;
 using Plankway.Game;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Scene;
 
-namespace Plankway.Desktop.Simulation;
+namespace Plankway.Simulation;
 
 /// <summary>
 /// One level of the game as a player gets it, run frame by frame from outside: the main scene is
@@ -16,7 +15,7 @@ namespace Plankway.Desktop.Simulation;
 /// by a <see cref="RaceBot"/>; on a joystick level the avatar stands still or is walked by an
 /// <see cref="AvatarBot"/> pushing its on-screen stick. Both bots play through the scripted touch input.
 /// </summary>
-internal sealed class RaceSession : IDisposable
+public sealed class RaceSession : IDisposable
 {
     private const string LevelResource = "Levels/Level_{0}";
 
@@ -78,7 +77,7 @@ internal sealed class RaceSession : IDisposable
     /// </summary>
     public static RaceSession? TryOpen(Scene scene, ScriptedInput input, float frameTime, int level, out string? problem)
     {
-        var root = StartScene.TryLoad(scene, StartScene.GameResource, out problem);
+        var root = SceneTemplate.TryLoad(scene, SceneTemplate.MainResource, out problem);
         if (root is null)
         {
             return null;
