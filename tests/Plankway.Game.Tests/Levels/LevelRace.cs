@@ -77,6 +77,12 @@ internal sealed class LevelRace : IDisposable
     /// <summary>Play, as the main menu presses it; with the bot, the planner steers from the first frame.</summary>
     public void Start(bool withBot = false) => _session.Start(withBot);
 
+    /// <summary>
+    /// Plays the level as the simulate command plays it with <paramref name="seed"/>: the bot's reaction
+    /// time drawn from the seed, until the level-up or lose screen comes up or the time runs out.
+    /// </summary>
+    public LevelRunResult Play(int seed, bool withBot, double timeoutSeconds) => _session.Play(seed, withBot, timeoutSeconds);
+
     /// <summary>Runs frames until the level is completed or failed, or the game-time budget is spent; true on an outcome.</summary>
     public bool RunToOutcome(float seconds)
     {
