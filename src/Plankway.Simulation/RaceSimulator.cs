@@ -19,8 +19,14 @@ public sealed class RaceSimulator
     private readonly DataFolder _dataFolder;
 
     public RaceSimulator(string contentDir, string? dataDir)
+        : this(GameContent.Open(contentDir), dataDir)
     {
-        _content = GameContent.Open(contentDir);
+    }
+
+    /// <summary>A simulator on content already open, so that many runs read the folder once.</summary>
+    public RaceSimulator(ContentLibrary content, string? dataDir)
+    {
+        _content = content;
         _dataFolder = new DataFolder(dataDir);
         // The desktop has no vibration motor, and a simulation has nobody to tell.
         HapticsLibrary.Backend = new RecordingHapticsBackend(null);

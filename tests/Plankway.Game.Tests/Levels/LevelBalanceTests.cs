@@ -40,34 +40,25 @@ public sealed class LevelBalanceTests
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
-    public void Left_alone_the_player_wins_only_the_tutorial(int number)
+    public void Left_alone_the_player_wins_only_the_tutorial_while_the_ai_runners_bridge_every_water_on_their_own_gates(int number)
     {
         using var race = new LevelRace(number);
+        var enemies = new List<EnemyAI>(race.Enemies);
 
         var result = race.Play(seed: 1, withBot: false, Budget);
 
         // A runner runs straight on into the water of every race but the first; an avatar stands where it starts.
         var expected = number == 1 ? RunOutcome.LevelUp : race.IsRace ? RunOutcome.Failed : RunOutcome.Timeout;
         Assert.True(result.Outcome == expected, $"level {number}: {result.Outcome} after {result.Seconds:0.0} s, not {expected}");
-    }
-
-    [Theory]
-    [MemberData(nameof(EveryLevel))]
-    public void The_ai_runners_bridge_every_water_on_their_own_gates_and_cross_the_line(int number)
-    {
-        using var race = new LevelRace(number);
-        var enemies = new List<EnemyAI>(race.Enemies);
         if (!race.IsRace)
         {
             Assert.Empty(enemies);
             return;
         }
+
+        // The player's runner that takes no gate leaves the AI runners theirs: they race on to the end.
         var finishZ = race.Level.finishLine!.Position.Z;
-
-        // The player's runner left alone keeps off their gates.
-        race.Start();
         race.Host.StepUntil(() => enemies.TrueForAll(e => !e.startRunning || e.rb!.UseGravity), 60 * 60);
-
         Assert.InRange(enemies.Count, 2, 3);
         foreach (var enemy in enemies)
         {

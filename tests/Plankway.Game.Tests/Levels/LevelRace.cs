@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Scene;
@@ -16,6 +17,9 @@ internal sealed class LevelRace : IDisposable
 {
     private const int Seed = 3;
 
+    // Read once for every race: the scenes share it, as the simulate command's do.
+    private static readonly Lazy<ContentLibrary> Content = new(ShippedContent.Open);
+
     private readonly TempDataFolder _data = new();
     private readonly RaceSession _session;
     private bool _completed;
@@ -23,7 +27,7 @@ internal sealed class LevelRace : IDisposable
     public LevelRace(int level)
     {
         ClassWideState.Reset();
-        var simulator = new RaceSimulator(ShippedContent.Root, _data.Path);
+        var simulator = new RaceSimulator(Content.Value, _data.Path);
         Host = simulator.NewHost(Seed);
         Host.Scene.Log.LineWritten += line =>
         {
