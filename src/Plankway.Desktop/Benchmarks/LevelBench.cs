@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 
 namespace Plankway.Desktop.Benchmarks;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Hosting;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Raylib_cs;

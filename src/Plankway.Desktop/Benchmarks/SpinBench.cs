@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Plankway.Desktop.Hosting;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Game;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;

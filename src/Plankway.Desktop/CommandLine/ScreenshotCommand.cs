@@ -1,6 +1,6 @@
 using System.Globalization;
 using Plankway.Desktop.Hosting;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Desktop.UI;
 using Plankway.Game;
 using Plankway.Platform.Diagnostics;

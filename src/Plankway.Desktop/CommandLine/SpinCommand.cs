@@ -1,4 +1,4 @@
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Storage;

@@ -1,6 +1,6 @@
 using Plankway.Game;
-using Plankway.Platform.Content;
 using Plankway.Platform.Scene;
+using Plankway.Simulation;
 
 namespace Plankway.Desktop.CommandLine;
 
@@ -30,25 +30,5 @@ internal static class StartScene
     }
 
     /// <summary>The live copy of the template, or null with the content error (file, JSON path, reason).</summary>
-    public static SceneObject? TryLoad(Scene scene, string resource, out string? problem)
-    {
-        problem = null;
-        ContentLibrary library;
-        try
-        {
-            library = scene.Content;
-        }
-        catch (InvalidOperationException)
-        {
-            problem = $"the scene has no content folder to load {resource} from";
-            return null;
-        }
-        if (!library.TryLoadTemplate(resource, out var prototype, out var error))
-        {
-            problem = error.ToString();
-            return null;
-        }
-        scene.Name ??= resource;
-        return scene.Create(prototype);
-    }
+    public static SceneObject? TryLoad(Scene scene, string resource, out string? problem) => SceneTemplate.TryLoad(scene, resource, out problem);
 }

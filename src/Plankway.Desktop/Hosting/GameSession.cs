@@ -1,13 +1,12 @@
 using System.Reflection;
 using Plankway.Desktop.CommandLine;
 using Plankway.Game;
-using Plankway.Platform.Animation;
-using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Haptics;
 using Plankway.Platform.Scene;
 using Plankway.Platform.Storage;
+using Plankway.Simulation;
 
 namespace Plankway.Desktop.Hosting;
 
@@ -25,14 +24,8 @@ internal static class GameSession
     public static ContentLibrary OpenContent(string contentDir) => OpenContent(contentDir, ComponentAssemblies());
 
     /// <summary>The same over other component assemblies (a test's fixtures beside the engine's and the game's).</summary>
-    public static ContentLibrary OpenContent(string contentDir, IEnumerable<Assembly> componentAssemblies)
-    {
-        var library = new ContentLibrary(contentDir, componentAssemblies);
-        StandardAssets.Register(library);
-        AudioAssets.Register(library, GameClips.Registry);
-        AnimationAssets.Register(library);
-        return library;
-    }
+    public static ContentLibrary OpenContent(string contentDir, IEnumerable<Assembly> componentAssemblies) =>
+        GameContent.Open(contentDir, [.. componentAssemblies]);
 
     public static Scene CreateScene(HostOptions options, GameLog log) => CreateScene(options, log, null);
 

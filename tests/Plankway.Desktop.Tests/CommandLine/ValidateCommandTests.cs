@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Plankway.Desktop.CommandLine;
+using Plankway.Simulation;
 
 namespace Plankway.Desktop.Tests.CommandLine;
 
@@ -51,7 +54,7 @@ public sealed class ValidateCommandTests
     }
 
     [Theory]
-    [InlineData("missing level", "Levels/Level_7.json: $: missing: the level catalogue in Scenes/Main.json holds 40 levels")]
+    [InlineData("missing level", "Levels/Level_7.json: $: missing: the level catalogue in Scenes/Main.json holds {count} levels")]
     [InlineData("broken clip", "Animation/Running.clip: $.bones.Hips.position[0][0]: expected a number")]
     [InlineData("catalogue of none", "Scenes/Main.json: $: the level catalogue (GameManager) holds 0 levels")]
     public void A_fault_in_a_copy_of_the_shipped_content_is_blamed_on_its_own_file_once(string damage, string expected)
@@ -73,7 +76,7 @@ public sealed class ValidateCommandTests
                 break;
             case "catalogue of none":
                 var main = System.IO.Path.Combine(copy.Path, "Scenes", "Main.json");
-                File.WriteAllText(main, File.ReadAllText(main).Replace("\"_noOfLevels\": 40", "\"_noOfLevels\": 0", StringComparison.Ordinal));
+                File.WriteAllText(main, Regex.Replace(File.ReadAllText(main), "\"_noOfLevels\": *[0-9]+", "\"_noOfLevels\": 0"));
                 break;
         }
 
@@ -81,7 +84,8 @@ public sealed class ValidateCommandTests
 
         Assert.Equal(ExitCodes.ContentErrors, code);
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.StartsWith(expected, line, StringComparison.Ordinal);
+        var count = LevelCatalogue.Read(GameContent.Open(shipped)).Count;
+        Assert.StartsWith(expected.Replace("{count}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), line, StringComparison.Ordinal);
     }
 
     private static void CopyFolder(string from, string to)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Platform.Diagnostics;
 
 namespace Plankway.Desktop.Tests.Fuzz;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Game;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Physics;

@@ -1,4 +1,4 @@
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 
 namespace Plankway.Desktop.Tests.Simulation;
 

@@ -1,4 +1,4 @@
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Game.Tests;
 using Plankway.Platform.Physics;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Plankway.Desktop.CommandLine;
+using Plankway.Simulation;
 using Plankway.Game.Tests;
 
 namespace Plankway.Desktop.Tests.Simulation;
@@ -10,8 +11,8 @@ public sealed class SimulateCommandTests : FreshLaunch
     private static readonly string[] Fields = ["level", "outcome", "playerWon", "seconds", "planksLaid"];
     private static readonly string[] Outcomes = ["levelup", "failed", "timeout"];
 
-    // A level of the shipped game played with the joystick avatar.
-    private const int JoystickLevel = 4;
+    // A level of the shipped game played with the joystick avatar: the first of them.
+    private static int JoystickLevel => LevelCatalogue.Read(Plankway.Simulation.GameContent.Open(GameContent())).JoystickLevels[0];
 
     private readonly TempFolder _data = new();
 

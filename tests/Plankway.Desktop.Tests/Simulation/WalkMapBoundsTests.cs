@@ -1,6 +1,6 @@
 using System.Numerics;
 using Plankway.Desktop.CommandLine;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
 using Plankway.Game.Tests;
 using Plankway.Platform.Physics;
 
@@ -34,9 +34,10 @@ public sealed class WalkMapBoundsTests : FreshLaunch
         var content = ContentFolder.Resolve(null, out var missing);
         Assert.True(content is not null, missing);
         using var data = new TempFolder();
-        var host = new RaceSimulator(content, data.Path).NewHost(1);
-        // Level 4 is walked with the joystick.
-        using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, 4, out var problem);
+        var library = GameContent.Open(content);
+        var host = new RaceSimulator(library, data.Path).NewHost(1);
+        var walked = LevelCatalogue.Read(library).JoystickLevels[0];
+        using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, walked, out var problem);
         Assert.True(session is not null, problem);
         Assert.NotNull(session.Avatar);
         if (goalZ != 0f)

@@ -1,6 +1,7 @@
 using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Rendering;
-using Plankway.Desktop.Simulation;
+using Plankway.Simulation;
+using Plankway.Desktop.Tests.Simulation;
 using Plankway.Desktop.UI;
 using Plankway.Game.Tests;
 using Plankway.Platform.Diagnostics;

@@ -4,9 +4,12 @@ namespace Plankway.Game.Tests;
 public sealed class CatalogueTests
 {
     [Fact]
-    public void Forty_levels_with_a_joystick_level_every_fifth_from_the_fourth()
+    public void Each_level_of_the_catalogue_has_its_file_none_lies_past_it_and_every_fifth_from_the_fourth_is_a_joystick_level()
     {
-        Assert.Equal(40, ShippedContent.LevelCount);
+        Assert.True(ShippedContent.LevelCount > 0);
+        // A level file past the count is never played: the catalogue's count was not raised with it.
+        var next = ShippedContent.LevelCount + 1;
+        Assert.False(File.Exists(Path.Combine(ShippedContent.Root, "Levels", $"Level_{next}.json")), $"Levels/Level_{next}.json is past the catalogue's {ShippedContent.LevelCount} levels in Scenes/Main");
         for (var n = 1; n <= ShippedContent.LevelCount; n++)
         {
             Assert.True(File.Exists(Path.Combine(ShippedContent.Root, "Levels", $"Level_{n}.json")), $"level {n} has no file");

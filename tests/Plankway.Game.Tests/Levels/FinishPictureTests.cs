@@ -18,16 +18,15 @@ public sealed class FinishPictureTests
     // Beyond the camera's near clip (0.3): anything closer is cut open on screen or fills it.
     private const float LeastDistance = 0.5f;
 
-    // The race levels a route is written for: the camera's rule is the same on every level, these are
-    // the courses whose finishes differ (banner across a bridge, pines by the line, runners side by side).
-    public static TheoryData<int> Levels() => new(LevelRoutes.Good.Keys.Order());
+    // Every race level: the finishes differ (banner across a bridge, pines by the line, runners side by side).
+    public static TheoryData<int> Levels() => ShippedContent.RaceLevels();
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void Through_the_win_turn_the_camera_keeps_clear_sees_its_runner_and_crowns_sit_on_heads(int number)
     {
-        using var race = new LevelRace(number, LevelRoutes.Good[number]);
-        race.Start();
+        using var race = new LevelRace(number);
+        race.Start(withBot: true);
         Assert.True(race.RunToOutcome(60f) && race.Completed, $"level {number}: not completed");
         var camera = race.Player.Owner.GetInChildren<CameraSettings>()!._camera!.Placement;
         var runner = race.Player.Owner;
@@ -59,8 +58,9 @@ public sealed class FinishPictureTests
             {
                 if (crown.Owner.ActiveInHierarchy && crown.head is { } head)
                 {
+                    // Along the head's own up: the sad pose tilts the head, and the crown with it.
                     var offset = crown.Placement.Position - head.Position;
-                    Assert.True(MathF.Abs(offset.Y - crown.aboveHead) < 0.05f && new Vector2(offset.X, offset.Z).Length() < 0.05f,
+                    Assert.True(Vector3.Distance(offset, head.Up * crown.aboveHead) < 0.05f,
                         $"level {number}, frame {frame}: {Path(crown.Owner)} is {offset} off its head");
                 }
             }
@@ -96,25 +96,39 @@ public sealed class FinishPictureTests
         return Vector3.Distance(point, Vector3.Transform(nearest, toWorld));
     }
 
-    /// <summary>Whether the segment between two points crosses a renderer's box that stands above the lower end.</summary>
+    /// <summary>Whether the segment between two points crosses a renderer's box, its last 1/400 at either end aside.</summary>
     private static bool Blocks(MeshRenderer renderer, Vector3 eye, Vector3 target)
     {
         var toWorld = renderer.Placement.LocalToWorld;
         Matrix4x4.Invert(toWorld, out var toLocal);
         var a = Vector3.Transform(target, toLocal);
-        var b = Vector3.Transform(eye, toLocal);
+        var d = Vector3.Transform(eye, toLocal) - a;
         var min = renderer.Mesh!.BoundsMin;
         var max = renderer.Mesh.BoundsMax;
-        // Sampled finely enough for boxes a few centimetres thick along a line of a few metres.
-        for (var k = 1; k < 400; k++)
+        // The part of the segment inside the box's open interior, clipped axis by axis; the ends stay
+        // out, as the runner's chest and the camera's eye sit just off whatever they touch.
+        var enter = 1f / 400f;
+        var leave = 399f / 400f;
+        for (var axis = 0; axis < 3; axis++)
         {
-            var p = Vector3.Lerp(a, b, k / 400f);
-            if (p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z)
+            if (MathF.Abs(d[axis]) < 1e-7f)
             {
-                return true;
+                if (a[axis] <= min[axis] || a[axis] >= max[axis])
+                {
+                    return false;
+                }
+                continue;
+            }
+            var t0 = (min[axis] - a[axis]) / d[axis];
+            var t1 = (max[axis] - a[axis]) / d[axis];
+            enter = MathF.Max(enter, MathF.Min(t0, t1));
+            leave = MathF.Min(leave, MathF.Max(t0, t1));
+            if (enter >= leave)
+            {
+                return false;
             }
         }
-        return false;
+        return true;
     }
 
     private static bool IsUnder(SceneObject obj, SceneObject root)

@@ -9,9 +9,11 @@ namespace Plankway.Game.Tests;
 [Collection(FreshLaunch.Collection)]
 public sealed class JoystickLevelTests : IDisposable
 {
-    private readonly ShippedGame _game = new();
+    private LevelRace? _race;
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose() => _race?.Dispose();
+
+    private LevelRace Race => _race ?? throw new InvalidOperationException("no level brought up yet");
 
     public static TheoryData<int> Levels() => ShippedContent.JoystickLevelNumbers();
 
@@ -32,7 +34,7 @@ public sealed class JoystickLevelTests : IDisposable
         Assert.Same(avatar.joystick, guide.Joystick);
         Assert.Equal("Joystick", avatar.joystick.Owner.Tag);
         Assert.True(IsInside(avatar.joystick.Owner, root));
-        Assert.Same(_game.Scene.Rendering.MainCamera!.Owner.Parent, avatar.FollowingCamera);
+        Assert.Same(Race.Scene.Rendering.MainCamera!.Owner.Parent, avatar.FollowingCamera);
         Assert.True(IsInside(avatar.FollowingCamera!, root));
 
         // The progress bar measures the way to the level's "WinTrigger".
@@ -55,7 +57,7 @@ public sealed class JoystickLevelTests : IDisposable
             }
         }
         Assert.True(loseObjects > 6, "the sea has no volumes round the course");
-        Assert.True(_game.Errors.Count == 0, string.Join("\n", _game.Errors));
+        Assert.True(Race.Errors.Count == 0, string.Join("\n", Race.Errors));
     }
 
     [Theory]
@@ -65,9 +67,9 @@ public sealed class JoystickLevelTests : IDisposable
         var avatar = StartPlaying(number);
 
         avatar.Placement.Position = Level.Instance!._targetWinObject!.Placement.Position;
-        _game.Host.Step(3);
+        Race.Host.Step(3);
 
-        Assert.Equal(UIManager.UIs.LevelUp, _game.Screen);
+        Assert.Equal(UIManager.UIs.LevelUp, Race.Screen);
         Assert.False(GameManager.Instance!._gameRunning);
         Assert.True(avatar.anim!.GetBool("Win"));
     }
@@ -79,9 +81,9 @@ public sealed class JoystickLevelTests : IDisposable
         var avatar = StartPlaying(number);
 
         avatar.Placement.Position = new Vector3(8f, 0f, 4f);
-        _game.Host.Step(3);
+        Race.Host.Step(3);
 
-        Assert.Equal(UIManager.UIs.Lose, _game.Screen);
+        Assert.Equal(UIManager.UIs.Lose, Race.Screen);
         Assert.False(avatar.anim!.GetBool("Win"));
     }
 
@@ -93,8 +95,8 @@ public sealed class JoystickLevelTests : IDisposable
         var fall = avatar.Get<AvatarFall>()!;
         var firstCrossing = Level.Instance!.Owner.Find("Walk1A")!.Placement.Position.Z;
 
-        _game.Host.Input.Hold(Platform.Input.Key.Up);
-        _game.Host.StepUntil(() => fall.HasFallen || avatar.Placement.Position.Z > firstCrossing + 6f, 60 * 8);
+        Race.Host.Input.Hold(Platform.Input.Key.Up);
+        Race.Host.StepUntil(() => fall.HasFallen || avatar.Placement.Position.Z > firstCrossing + 6f, 60 * 8);
 
         // A hazard may catch a careless first run; the water must not.
         Assert.False(fall.HasFallen && !fall.WasKnockedDown, $"walked straight into the water at {avatar.Placement.Position}");
@@ -108,18 +110,18 @@ public sealed class JoystickLevelTests : IDisposable
         var avatar = StartPlaying(number);
         var goal = Level.Instance!.Owner.Find("Goal")!.Placement.Position;
         // Step up to the goal as a walk would, frame by frame.
-        for (var z = goal.Z - 1.5f; z < goal.Z + 1f && _game.Screen == UIManager.UIs.HUD; z += 0.1f)
+        for (var z = goal.Z - 1.5f; z < goal.Z + 1f && Race.Screen == UIManager.UIs.HUD; z += 0.1f)
         {
             avatar.Placement.Position = new Vector3(goal.X, 0f, z);
-            _game.Host.Step();
+            Race.Host.Step();
         }
-        Assert.Equal(UIManager.UIs.LevelUp, _game.Screen);
+        Assert.Equal(UIManager.UIs.LevelUp, Race.Screen);
 
-        var camera = _game.Scene.Rendering.MainCamera!.Placement;
+        var camera = Race.Scene.Rendering.MainCamera!.Placement;
         var nearest = float.MaxValue;
         for (var frame = 0; frame < 60 * 6; frame++)
         {
-            _game.Host.Step();
+            Race.Host.Step();
             nearest = MathF.Min(nearest, Vector3.Distance(camera.Position, avatar.Placement.Position));
         }
         Assert.True(nearest > 5f, $"the camera came within {nearest:0.0} m of the avatar");
@@ -135,8 +137,8 @@ public sealed class JoystickLevelTests : IDisposable
         var camera = avatar.FollowingCamera!.Placement;
         var cameraStart = camera.Position;
 
-        _game.Host.Input.Hold(Platform.Input.Key.Up);
-        _game.Host.StepSeconds(1f);
+        Race.Host.Input.Hold(Platform.Input.Key.Up);
+        Race.Host.StepSeconds(1f);
 
         var at = avatar.Placement.Position;
         Assert.InRange(at.Z, 4f, 7f);
@@ -148,20 +150,10 @@ public sealed class JoystickLevelTests : IDisposable
         Assert.True(avatar.anim!.GetFloat("Forward") > 0.9f);
     }
 
-    /// <summary>Brings a level up behind the main menu, from inside a frame, as the game's own screens change levels.</summary>
+    /// <summary>Brings a level up behind the main menu, the way the simulate command's session does.</summary>
     private Level BringUp(int number)
     {
-        _game.Host.Step();
-        var game = GameManager.Instance!;
-        _game.Scene.Tweens.DelayedCall(0f, () =>
-        {
-            for (var i = 1; i < number; i++)
-            {
-                game._levelManager!.IncreaseLevel();
-            }
-            game.LoadLevel();
-        });
-        _game.Host.Step(2);
+        _race = new LevelRace(number);
         var level = Level.Instance!;
         Assert.Equal(ShippedContent.LevelName(number)[("Levels/".Length)..], level.Owner.Name);
         return level;
@@ -171,10 +163,9 @@ public sealed class JoystickLevelTests : IDisposable
     private Player StartPlaying(int number)
     {
         var level = BringUp(number);
-        CustomEventManager.StartGamePlayPressed();
-        GameManager.Instance!.StartLevel();
-        _game.Host.Step();
-        Assert.Equal(UIManager.UIs.HUD, _game.Screen);
+        Race.Start();
+        Race.Host.Step();
+        Assert.Equal(UIManager.UIs.HUD, Race.Screen);
         return FindAll<Player>(level.Owner)[0];
     }
 

@@ -1,74 +1,48 @@
 using System.Numerics;
+using Plankway.Platform.Content;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
-using Plankway.Platform.Mathematics;
 using Plankway.Platform.Scene;
+using Plankway.Simulation;
 
 namespace Plankway.Game.Tests;
 
 /// <summary>
-/// One shipped level in a headless scene with the game flow around it (a catalogue of all levels and
-/// the game flow controller, no screens), stepped at 60 frames a second. The catalogue loads level 1
-/// at start, as the game does, and then the level asked for. An optional autopilot steers the player's
-/// runner along a route of (z, x) points by turning its pacer, as a perfect finger would.
+/// One shipped level brought up in the shipped main scene by a <see cref="RaceSession"/>, the same
+/// one the simulate command plays, stepped at 60 frames a second. With the bot, the session's route
+/// planner steers the player's runner (or walks the joystick avatar) through the touch input, reacting
+/// at once, as a perfect finger would; without it the runner runs straight on and the avatar stands.
 /// </summary>
 internal sealed class LevelRace : FreshLaunch
 {
-    private static string Managers => $$"""
-        { "name": "Game",
-          "components": [ { "type": "LevelManager", "_noOfLevels": {{ShippedContent.LevelCount}} },
-                          { "type": "GameManager", "_levelManager": "@" } ] }
-        """;
+    private const int Seed = 3;
 
-    // How far ahead of the runner the autopilot aims, along the course.
-    private const float Lookahead = 3f;
+    // Read once for every race: the scenes share it, as the simulate command's do.
+    private static readonly Lazy<ContentLibrary> Content = new(ShippedContent.Open);
 
-    private readonly LevelContent _scratch = new();
-    private readonly Vector2[]? _route;
+    private readonly TempDataFolder _data = new();
+    private readonly RaceSession _session;
     private bool _completed;
-    private bool? _firstOverTheLine;
 
-    public LevelRace(int level, Vector2[]? route = null)
+    public LevelRace(int level)
     {
-        _route = route;
-        Log = new GameLog(sink: null);
-        Log.LineWritten += line =>
+        var simulator = new RaceSimulator(Content.Value, _data.Path);
+        Host = simulator.NewHost(Seed);
+        Host.Scene.Log.LineWritten += line =>
         {
             if (line.Level == LogLevel.Error)
             {
                 Errors.Add(line.Text);
             }
         };
-        Host = new HeadlessHost(seed: 3, log: Log);
-        Scene.Content = ShippedContent.Open();
-        // The managers come from a scratch folder of their own; the levels from the shipped content.
-        _scratch.Write("Managers", Managers);
-        var managers = Scene.Create(_scratch.Library().LoadTemplate("Managers"));
-        Catalogue = managers.Get<LevelManager>()!;
-        Game = managers.Get<GameManager>()!;
-        CustomEventManager.onLevelCompleted += () => _completed = true;
-        Host.Step();
-        for (var n = 2; n <= level; n++)
-        {
-            Catalogue.IncreaseLevel();
-        }
-        if (level > 1)
-        {
-            // From inside a frame, as a button on a screen does it: the old level goes at the end of that
-            // frame, before any physics step could see the new runners standing in the old ground.
-            Scene.Tweens.DelayedCall(0f, Game.LoadLevel);
-            Host.Step();
-        }
-        // The new level's parts start in this frame.
-        Host.Step();
-        Level = Level.Instance!;
-        Player = Level.Owner.GetInChildren<PlayerController>()!;
+        _session = RaceSession.TryOpen(Host.Scene, Host.Input, RaceSimulator.FrameTime, level, out var problem)
+            ?? throw new InvalidOperationException(problem);
+        Game = GameManager.Instance!;
         var enemies = new List<EnemyAI>();
         Level.Owner.GetAllInChildren(enemies);
         Enemies = enemies;
+        CustomEventManager.onLevelCompleted += () => _completed = true;
     }
-
-    public GameLog Log { get; }
 
     public List<string> Errors { get; } = new();
 
@@ -76,92 +50,63 @@ internal sealed class LevelRace : FreshLaunch
 
     public Scene Scene => Host.Scene;
 
-    public LevelManager Catalogue { get; }
-
     public GameManager Game { get; }
 
-    public Level Level { get; }
+    public Level Level => _session.Level;
 
-    public PlayerController Player { get; }
+    /// <summary>The player's runner; a joystick level has none.</summary>
+    public PlayerController Player => _session.Runner ?? throw new InvalidOperationException($"level {_session.LevelNumber} is a joystick level");
+
+    /// <summary>The joystick avatar; null on a race level.</summary>
+    public Player? Avatar => _session.Avatar;
+
+    public bool IsRace => _session.Runner is not null;
+
+    public UIManager.UIs Screen => UIManager.Instance!.activeScreen;
 
     public IReadOnlyList<EnemyAI> Enemies { get; }
 
     public Vector3 PlayerPosition => Player.Placement.Position;
 
-    /// <summary>The level was completed: the player's runner reached the finish and the level-up followed.</summary>
+    /// <summary>The level was completed: the runner reached the finish, or the avatar the goal, and the level-up followed.</summary>
     public bool Completed => _completed;
 
     /// <summary>The player's runner drowned: the game flow ended the level without completing it.</summary>
-    public bool Failed => !_completed && !Game._gameRunning && Player.rb is { UseGravity: true, IsKinematic: false };
+    /// <summary>The level was lost: the runner drowned, or the avatar fell and the lose screen came up.</summary>
+    public bool Failed => IsRace
+        ? !_completed && !Game._gameRunning && Player.rb is { UseGravity: true, IsKinematic: false }
+        : Screen == UIManager.UIs.Lose;
 
-    public float Time => Scene.Clock.Time;
+    /// <summary>Play, as the main menu presses it; with the bot, the planner steers from the first frame.</summary>
+    public void Start(bool withBot = false) => _session.Start(withBot);
 
-    /// <summary>Whether no AI runner had crossed the finish line when the player's runner did; null before that.</summary>
-    public bool? FirstOverTheLine => _firstOverTheLine;
-
-    /// <summary>Play, as the main menu does it: the runners start, then the game flow starts the level.</summary>
-    public void Start()
-    {
-        CustomEventManager.StartGamePlayPressed();
-        GameManager.Instance!.StartLevel();
-    }
+    /// <summary>
+    /// Plays the level as the simulate command plays it with <paramref name="seed"/>: the bot's reaction
+    /// time drawn from the seed, until the level-up or lose screen comes up or the time runs out.
+    /// </summary>
+    public LevelRunResult Play(int seed, bool withBot, double timeoutSeconds) => _session.Play(seed, withBot, timeoutSeconds);
 
     /// <summary>Runs frames until the level is completed or failed, or the game-time budget is spent; true on an outcome.</summary>
     public bool RunToOutcome(float seconds)
     {
         var frames = (int)(seconds * 60f);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !Completed && !Failed; i++)
         {
-            if (Completed || Failed)
-            {
-                return true;
-            }
-            Steer();
-            Host.Step();
-            if (_firstOverTheLine is null && Player.finishLineReached)
-            {
-                _firstOverTheLine = Level.playerWins;
-            }
+            _session.Step();
         }
-        return Completed || Failed;
-    }
-
-    private void Steer()
-    {
-        if (_route is null || !Player.startRunning || Player.playerTargetObject is null)
+        if (Completed || Failed)
         {
-            return;
+            // What a test looks at after the finish is the game's own doing: the finger leaves the screen.
+            _session.Bot?.Lift();
+            return true;
         }
-        var pacer = Player.playerTargetObject;
-        var at = pacer.Position;
-        var targetX = RouteX(at.Z + Lookahead);
-        var yaw = MathF.Atan2(targetX - at.X, Lookahead) * MathX.Rad2Deg;
-        pacer.LocalEulerAngles = new Vector3(0f, yaw < 0f ? yaw + 360f : yaw, 0f);
-    }
-
-    /// <summary>The route's x at a distance along the course, straight on past its ends.</summary>
-    private float RouteX(float z)
-    {
-        var route = _route!;
-        if (z <= route[0].X)
-        {
-            return route[0].Y;
-        }
-        for (var i = 1; i < route.Length; i++)
-        {
-            if (z <= route[i].X)
-            {
-                var a = route[i - 1];
-                var b = route[i];
-                return a.Y + (b.Y - a.Y) * (z - a.X) / (b.X - a.X);
-            }
-        }
-        return route[^1].Y;
+        return false;
     }
 
     public override void Dispose()
     {
-        _scratch.Dispose();
+        _session.Dispose();
+        _data.Dispose();
         base.Dispose();
     }
 }

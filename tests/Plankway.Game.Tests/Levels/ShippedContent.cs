@@ -1,24 +1,22 @@
-using System.Text.Json;
-using Plankway.Platform.Animation;
-using Plankway.Platform.Audio;
 using Plankway.Platform.Content;
+using Plankway.Simulation;
 
 namespace Plankway.Game.Tests;
 
 /// <summary>The repo's own content folder, opened the way the game opens it (meshes, materials, sounds, animation).</summary>
 internal static class ShippedContent
 {
-    private static readonly Lazy<int> Count = new(ReadLevelCount);
-
-    private static readonly Lazy<IReadOnlySet<int>> Joystick = new(FindJoystickLevels);
+    private static readonly Lazy<LevelCatalogue> Catalogue = new(() => LevelCatalogue.Read(Open()));
 
     /// <summary>The catalogue's size, as the main scene's LevelManager has it.</summary>
-    public static int LevelCount => Count.Value;
+    public static int LevelCount => Catalogue.Value.Count;
 
-    /// <summary>The levels played with the joystick avatar (their files bring in the avatar); every other level is a race.</summary>
-    public static IReadOnlySet<int> JoystickLevels => Joystick.Value;
+    /// <summary>The levels played with the joystick avatar (their files have no player's runner); every other level is a race.</summary>
+    public static IReadOnlyList<int> JoystickLevels => Catalogue.Value.JoystickLevels;
 
-    public static bool IsRace(int number) => !JoystickLevels.Contains(number);
+    public static bool IsRace(int number) => Catalogue.Value.IsRace(number);
+
+    public static TheoryData<int> AllLevels() => Levels(_ => true);
 
     public static TheoryData<int> RaceLevels() => Levels(IsRace);
 
@@ -28,14 +26,7 @@ internal static class ShippedContent
 
     public static string Root => Folder.Value;
 
-    public static ContentLibrary Open()
-    {
-        var library = new ContentLibrary(Root, [typeof(Level).Assembly, typeof(ContentLibrary).Assembly]);
-        StandardAssets.Register(library);
-        AudioAssets.Register(library, GameClips.Registry);
-        AnimationAssets.Register(library);
-        return library;
-    }
+    public static ContentLibrary Open() => GameContent.Open(Root);
 
     public static string LevelName(int number) => LevelContent.LevelName(number);
 
@@ -50,45 +41,6 @@ internal static class ShippedContent
             }
         }
         return data;
-    }
-
-    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    private static int ReadLevelCount()
-    {
-        using var main = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "Scenes", "Main.json")), Lenient);
-        foreach (var child in main.RootElement.GetProperty("children").EnumerateArray())
-        {
-            if (!child.TryGetProperty("components", out var components))
-            {
-                continue;
-            }
-            foreach (var component in components.EnumerateArray())
-            {
-                if (component.GetProperty("type").GetString() == "LevelManager")
-                {
-                    return component.GetProperty("_noOfLevels").GetInt32();
-                }
-            }
-        }
-        throw new InvalidOperationException("Scenes/Main.json has no LevelManager");
-    }
-
-    private static IReadOnlySet<int> FindJoystickLevels()
-    {
-        var found = new HashSet<int>();
-        for (var n = 1; n <= LevelCount; n++)
-        {
-            using var level = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "Levels", $"Level_{n}.json")), Lenient);
-            foreach (var child in level.RootElement.GetProperty("children").EnumerateArray())
-            {
-                if (child.TryGetProperty("template", out var template) && template.GetString() == "Racers/Avatar")
-                {
-                    found.Add(n);
-                }
-            }
-        }
-        return found;
     }
 
     private static string FindFolder()

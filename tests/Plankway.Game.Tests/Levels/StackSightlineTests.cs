@@ -10,9 +10,9 @@ public sealed class StackSightlineTests
     [Fact]
     public void Carried_planks_in_the_line_to_the_head_are_see_through_and_solid_again_once_laid()
     {
-        // Level 12's good line gathers close to thirty planks before its second stretch of water.
-        using var race = new LevelRace(12, LevelRoutes.Good[12]);
-        race.Start();
+        // On level 12 the planner gathers close to thirty planks before its second stretch of water.
+        using var race = new LevelRace(12);
+        race.Start(withBot: true);
         var stack = race.Player.stackController!;
         var sightline = race.Player.Owner.GetInChildren<StackSightline>()!;
         for (var i = 0; i < 60 * 20 && stack.PlanksCount < 25; i++)

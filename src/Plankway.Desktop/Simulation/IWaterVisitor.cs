@@ -1,8 +1,0 @@
-namespace Plankway.Desktop.Simulation;
-
-/// <summary>Told each stretch over water along a straight run, in order (a struct, so walking a run allocates nothing).</summary>
-internal interface IWaterVisitor
-{
-    /// <param name="length">World units over water.</param>
-    void Stretch(float length);
-}
