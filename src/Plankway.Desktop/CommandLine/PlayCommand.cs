@@ -1,3 +1,4 @@
+using Plankway.Desktop.Benchmarks;
 using Plankway.Desktop.Hosting;
 using Plankway.Desktop.UI;
 using Plankway.Game;
@@ -13,8 +14,9 @@ internal static class PlayCommand
 {
     public static int Run(HostOptions options)
     {
+        var startup = options.StartupReportPath is null ? null : new StartupTimings();
         var log = new GameLog();
-        using var host = WindowHost.TryOpen(options, log, out var problem);
+        using var host = WindowHost.TryOpen(options, log, out var problem, startup);
         if (host is null)
         {
             Console.Error.WriteLine($"error: {problem}");
@@ -34,8 +36,10 @@ internal static class PlayCommand
             {
                 tuning = TuningEndpoint.TryAttach(scene, options, log);
                 tuningRefused = tuning is null;
+                startup?.Mark(StartupTimings.TuningStore);
             }
         }, options, log, out var loadProblem);
+        startup?.Mark(StartupTimings.Content);
         using var endpoint = tuning;
         if (tuningRefused)
         {
@@ -56,6 +60,12 @@ internal static class PlayCommand
                 host.RunFrame(scenes.Current);
                 report?.AfterFrame(scenes.Current);
                 scenes.AfterFrame();
+                if (startup is not null)
+                {
+                    // The first picture is on the screen: that is all a start-up measurement waits for.
+                    StartupBench.Report(startup, host, options.StartupReportPath!);
+                    quit = true;
+                }
             }
         }
         finally
