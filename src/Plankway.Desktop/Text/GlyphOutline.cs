@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Plankway.Desktop.Text;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace Plankway.Desktop.Text;
 /// far it is from the nearest inked pixel, and the outline is everything within the radius, with a
 /// soft edge. Linear in the pixels, whatever the radius, so a thick outline on a big title costs no
 /// more than a thin one. World labels and UI text both get their outlines from here.
+/// The loops are compiled fully optimised from their first call: they run while the game starts and
+/// before each level, where the runtime's quick first compile made them several times slower.
 /// </summary>
 internal static class GlyphOutline
 {
@@ -15,6 +19,7 @@ internal static class GlyphOutline
     /// <paramref name="outline"/>: 255 on and inside the letter, falling off from the radius to one pixel
     /// beyond it. <paramref name="scratch"/> is reused between calls.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Grow(ReadOnlySpan<byte> coverage, Span<byte> outline, int width, int height, int radius, Scratch scratch)
     {
         var count = width * height;
@@ -84,6 +89,7 @@ internal static class GlyphOutline
     /// that reach the edge of the box, or are bigger than a disc of the outline radius, are real
     /// counters and stay open.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ClosePinholes(Span<byte> outline, int width, int height, int radius, Scratch scratch)
     {
         var count = width * height;
@@ -152,6 +158,7 @@ internal static class GlyphOutline
     /// One-dimensional squared distance transform of <paramref name="f"/> (the lower envelope of
     /// parabolas rooted at each sample), with the sample each result came from.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Envelope(float[] f, int n, Scratch s, float[] result, int[] from)
     {
         var v = s.V;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Plankway.Desktop.UI;
 using Raylib_cs;
 
@@ -55,6 +56,7 @@ internal static unsafe class GlyphRasterizer
     /// is placed against the baseline, which both sizes put on a whole row, so the letter stands where
     /// one rasterised at the small size would.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GlyphBitmap Reduce(GlyphBitmap fine, int factor, int fineAscent, int ascent)
     {
         var left = FloorDiv(fine.OffsetX, factor);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Plankway.Desktop.Text;
@@ -56,6 +57,8 @@ internal sealed unsafe class GlyphSheet
     /// Also close the specks of background the outline leaves inside a letter (<see cref="GlyphOutline.ClosePinholes"/>):
     /// for text seen from afar, where mipmaps would turn them into a grey smudge.
     /// </param>
+    // Fully optimised from the first call, as the outline is (see GlyphOutline).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static GlyphSheet Build(IReadOnlyList<GlyphBitmap> glyphs, int outlineRadius, bool closePinholes = false)
     {
         var padding = Math.Max(0, outlineRadius) + FilterPadding;
