@@ -16,35 +16,27 @@ internal static class PlayCommand
     {
         var startup = options.StartupReportPath is null ? null : new StartupTimings();
         var log = new GameLog();
+        var ahead = StartAhead.Begin(options, log);
         using var host = WindowHost.TryOpen(options, log, out var problem, startup);
+        var (first, tuning) = ahead.TakeScene(startup);
+        using var endpoint = tuning;
+        startup?.Mark(StartupTimings.WaitAhead);
         if (host is null)
         {
             Console.Error.WriteLine($"error: {problem}");
             return ExitCodes.Environment;
         }
-        TuningEndpoint? tuning = null;
-        var tuningRefused = false;
+        if (tuning is null)
+        {
+            return ExitCodes.Environment;
+        }
         var scenes = SceneSwitcher.TryStart(scene =>
         {
             host.Attach(scene);
             // Before the scene's template loads: its tuning panel resolves its document against the store.
-            if (tuning is not null)
-            {
-                tuning.Connect(scene);
-            }
-            else if (!tuningRefused)
-            {
-                tuning = TuningEndpoint.TryAttach(scene, options, log);
-                tuningRefused = tuning is null;
-                startup?.Mark(StartupTimings.TuningStore);
-            }
-        }, options, log, out var loadProblem);
+            tuning.Connect(scene);
+        }, first, options, log, out var loadProblem);
         startup?.Mark(StartupTimings.Content);
-        using var endpoint = tuning;
-        if (tuningRefused)
-        {
-            return ExitCodes.Environment;
-        }
         if (scenes is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");
@@ -63,6 +55,7 @@ internal static class PlayCommand
                 if (startup is not null)
                 {
                     // The first picture is on the screen: that is all a start-up measurement waits for.
+                    ahead.Report(startup);
                     StartupBench.Report(startup, host, options.StartupReportPath!);
                     quit = true;
                 }

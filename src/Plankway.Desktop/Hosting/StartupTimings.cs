@@ -16,7 +16,7 @@ internal sealed class StartupTimings
     public const string Renderer = "renderer";
     public const string Audio = "audio";
     public const string Painters = "ui_painters";
-    public const string TuningStore = "tuning_store";
+    public const string WaitAhead = "wait_for_scene_ahead";
     public const string Content = "content";
     public const string FirstFrame = "first_frame";
 

@@ -56,7 +56,7 @@ public sealed class StartupBenchTests
         var figures = File.ReadAllLines(report)
             .Select(line => line.Split(": "))
             .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
-        var parts = new[] { "runtime_ms", "window_ms", "renderer_ms", "audio_ms", "ui_painters_ms", "tuning_store_ms", "content_ms", "first_frame_ms" };
+        var parts = new[] { "runtime_ms", "window_ms", "renderer_ms", "audio_ms", "ui_painters_ms", "wait_for_scene_ahead_ms", "content_ms", "first_frame_ms" };
         foreach (var part in parts)
         {
             Assert.True(figures.TryGetValue(part, out var ms) && ms >= 0, $"{part} missing or negative:\n{File.ReadAllText(report)}");
