@@ -40,10 +40,11 @@ internal static class StartupBench
             for (var launch = 0; launch < Launches; launch++)
             {
                 File.Delete(report);
-                if (Launch(options, report, out var problem) is not { } lines)
+                if (Launch(options, report, out var problem, out var exitCode) is not { } lines)
                 {
                     error.WriteLine($"error: launch {launch + 1} of the game did not report its start: {problem}");
-                    return ExitCodes.Failed;
+                    // A game that could not start (no display) leaves nothing to measure: so says the bench.
+                    return exitCode == ExitCodes.Environment ? ExitCodes.Environment : ExitCodes.Failed;
                 }
                 foreach (var (name, ms) in lines)
                 {
@@ -79,8 +80,9 @@ internal static class StartupBench
         File.WriteAllText(path, startup.Describe());
     }
 
-    private static List<(string Name, double Ms)>? Launch(HostOptions options, string report, out string problem)
+    private static List<(string Name, double Ms)>? Launch(HostOptions options, string report, out string problem, out int exitCode)
     {
+        exitCode = ExitCodes.Failed;
         var start = new ProcessStartInfo
         {
             FileName = Environment.ProcessPath ?? "dotnet",
@@ -111,6 +113,7 @@ internal static class StartupBench
             problem = $"no first frame within {LaunchTimeLimit.TotalSeconds:0} s";
             return null;
         }
+        exitCode = game.ExitCode;
         if (!File.Exists(report))
         {
             var said = errors.Result.Trim();

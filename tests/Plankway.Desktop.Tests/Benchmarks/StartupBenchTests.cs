@@ -42,6 +42,21 @@ public sealed class StartupBenchTests
         Assert.StartsWith("error: --startup", error.ToString());
     }
 
+    [Fact]
+    public void Without_a_display_the_start_up_bench_says_the_game_could_not_start()
+    {
+        var result = PlankwayProcess.Run(["bench", "--startup"], environment =>
+        {
+            environment.Remove("DISPLAY");
+            environment.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.False(result.TimedOut, result.ToString());
+        Assert.True(result.ExitCode == ExitCodes.Environment, result.ToString());
+        Assert.Contains("did not report its start", result.Error, StringComparison.Ordinal);
+        Assert.Contains("no display", result.Error, StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void The_game_reports_its_start_part_by_part_after_its_first_frame_and_stops()
     {
