@@ -18,6 +18,10 @@ internal static class Bench
 
     public static int Run(HostOptions options, BenchRequest request, TextWriter output, TextWriter error)
     {
+        if (request.Startup)
+        {
+            return StartupBench.Run(options, request, output, error);
+        }
         if (request.Spin)
         {
             return RunSpin(options, request, output, error);

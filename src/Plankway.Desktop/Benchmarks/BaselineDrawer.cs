@@ -3,6 +3,7 @@ using Plankway.Desktop.Rendering;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Rendering;
 using Raylib_cs;
+using static Plankway.Desktop.Rendering.ColorBytes;
 using Color = Plankway.Platform.Mathematics.Color;
 using Mesh = Plankway.Platform.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
@@ -286,10 +287,4 @@ internal sealed unsafe class BaselineDrawer : IDisposable
         var radius = localRadius * MathF.Sqrt(MathF.Max(scaleX, MathF.Max(scaleY, scaleZ)));
         return frustum.Intersects(GlSpace.Point(Vector3.Transform(localCentre, world)), radius);
     }
-
-    private static Raylib_cs.Color ToRaylib(Color c) => new(
-        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
 }

@@ -26,4 +26,7 @@ internal sealed class HostOptions
 
     /// <summary>Where the window writes what it shows, for tests that drive it (hidden --report-ui); null for none.</summary>
     public string? ReportUiPath { get; init; }
+
+    /// <summary>Where a window run writes how long it took to its first frame, and then stops (hidden --startup-report, for bench --startup).</summary>
+    public string? StartupReportPath { get; init; }
 }

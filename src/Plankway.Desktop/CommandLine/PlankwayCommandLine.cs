@@ -34,9 +34,10 @@ internal static class PlankwayCommandLine
         var fps = new Option<int>("--fps") { CustomParser = OptionValues.WholeNumber, Description = "Frame-rate cap; 0 for none (to measure)", Recursive = true, DefaultValueFactory = _ => WindowSettings.DefaultFps };
         var scene = new Option<string?>("--scene") { Description = "What the window opens: game (content/Scenes/Main.json, the default), lab (the controls lab), or a template name", Recursive = true };
         var reportUi = new Option<string?>("--report-ui") { Description = "Write the visible screen and its widgets as JSON to this file", Recursive = true, Hidden = true };
+        var startupReport = new Option<string?>("--startup-report") { Description = "Write the start-up times to this file after the first frame and stop", Hidden = true };
 
         var root = new RootCommand("Plankway: race across the islands, laying planks over the water.");
-        foreach (var option in new Option[] { dataDir, seed, content, tuningUri, width, height, fps, scene, reportUi })
+        foreach (var option in new Option[] { dataDir, seed, content, tuningUri, width, height, fps, scene, reportUi, startupReport })
         {
             root.Add(option);
         }
@@ -62,6 +63,7 @@ internal static class PlankwayCommandLine
                 TargetFps = result.GetValue(fps),
                 SceneResource = StartScene.Resolve(result.GetValue(scene)),
                 ReportUiPath = result.GetValue(reportUi),
+                StartupReportPath = result.GetValue(startupReport),
             };
         }
 
@@ -138,12 +140,14 @@ internal static class PlankwayCommandLine
         var benchLevel = new Option<int?>("--level") { CustomParser = OptionValues.OptionalWholeNumber, Description = "Measure this level of the game with the bot playing it" };
         var render = new Option<bool>("--render") { Description = "Also draw the level in a window and time it beside a plain raylib loop drawing the same" };
         var benchSpin = new Option<bool>("--spin") { Description = "Measure the mini-game spinning, back to back, instead of a level" };
+        var benchStartup = new Option<bool>("--startup") { Description = "Measure start to the first main-menu frame in a window, over several launches" };
         var bench = new Command("bench", "Headless frame throughput and allocations per frame");
         bench.Add(benchLevel);
         bench.Add(render);
         bench.Add(benchSpin);
+        bench.Add(benchStartup);
         bench.SetAction(result => Read(result, out var code) is { } options
-            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin)), Console.Out, Console.Error)
+            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin), result.GetValue(benchStartup)), Console.Out, Console.Error)
             : code);
         root.Add(bench);
 

@@ -1,3 +1,4 @@
+using Plankway.Desktop.Benchmarks;
 using Plankway.Desktop.Hosting;
 using Plankway.Desktop.UI;
 using Plankway.Game;
@@ -13,34 +14,29 @@ internal static class PlayCommand
 {
     public static int Run(HostOptions options)
     {
+        var startup = options.StartupReportPath is null ? null : new StartupTimings();
         var log = new GameLog();
-        using var host = WindowHost.TryOpen(options, log, out var problem);
+        var ahead = StartAhead.Begin(options, log);
+        using var host = WindowHost.TryOpen(options, log, out var problem, startup);
+        var (first, tuning) = ahead.TakeScene(startup);
+        using var endpoint = tuning;
+        startup?.Mark(StartupTimings.WaitAhead);
         if (host is null)
         {
             Console.Error.WriteLine($"error: {problem}");
             return ExitCodes.Environment;
         }
-        TuningEndpoint? tuning = null;
-        var tuningRefused = false;
+        if (tuning is null)
+        {
+            return ExitCodes.Environment;
+        }
         var scenes = SceneSwitcher.TryStart(scene =>
         {
             host.Attach(scene);
             // Before the scene's template loads: its tuning panel resolves its document against the store.
-            if (tuning is not null)
-            {
-                tuning.Connect(scene);
-            }
-            else if (!tuningRefused)
-            {
-                tuning = TuningEndpoint.TryAttach(scene, options, log);
-                tuningRefused = tuning is null;
-            }
-        }, options, log, out var loadProblem);
-        using var endpoint = tuning;
-        if (tuningRefused)
-        {
-            return ExitCodes.Environment;
-        }
+            tuning.Connect(scene);
+        }, first, options, log, out var loadProblem);
+        startup?.Mark(StartupTimings.Content);
         if (scenes is null)
         {
             Console.Error.WriteLine($"error: {loadProblem}");
@@ -56,6 +52,13 @@ internal static class PlayCommand
                 host.RunFrame(scenes.Current);
                 report?.AfterFrame(scenes.Current);
                 scenes.AfterFrame();
+                if (startup is not null)
+                {
+                    // The first picture is on the screen: that is all a start-up measurement waits for.
+                    ahead.Report(startup);
+                    StartupBench.Report(startup, host, options.StartupReportPath!);
+                    quit = true;
+                }
             }
         }
         finally

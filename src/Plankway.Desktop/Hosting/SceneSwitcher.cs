@@ -46,9 +46,12 @@ internal sealed class SceneSwitcher
     /// As above with the hand-over to a host given as <paramref name="attach"/>: it connects a scene to the
     /// input, drawing and sound, and the scene it was given last is the one the host runs.
     /// </summary>
-    public static SceneSwitcher? TryStart(Action<Scene> attach, HostOptions options, GameLog log, out string? problem)
+    public static SceneSwitcher? TryStart(Action<Scene> attach, HostOptions options, GameLog log, out string? problem) =>
+        TryStart(attach, GameSession.CreateScene(options, log), options, log, out problem);
+
+    /// <summary>As above with the first scene already made (<see cref="GameSession.CreateScene(HostOptions, GameLog)"/>), as a window run makes it while its window opens.</summary>
+    public static SceneSwitcher? TryStart(Action<Scene> attach, Scene scene, HostOptions options, GameLog log, out string? problem)
     {
-        var scene = GameSession.CreateScene(options, log);
         attach(scene);
         if (StartScene.TryLoad(scene, options.SceneResource, out problem) is null)
         {

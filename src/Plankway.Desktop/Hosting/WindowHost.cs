@@ -42,7 +42,8 @@ internal sealed class WindowHost : IDisposable
     public UIPainter UI { get; }
 
     /// <summary>Opens the window, or says why it could not (no display, no OpenGL 3.3).</summary>
-    public static WindowHost? TryOpen(HostOptions options, GameLog log, out string? problem)
+    /// <param name="startup">Told when each part of opening ends, for <c>bench --startup</c>.</param>
+    public static WindowHost? TryOpen(HostOptions options, GameLog log, out string? problem, StartupTimings? startup = null)
     {
         problem = null;
         if (options.Width <= 0 || options.Height <= 0)
@@ -65,14 +66,19 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         // Escape belongs to the game (back, pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        startup?.Mark(StartupTimings.Window);
         var renderer = new RaylibRenderer(log, options.ContentDir);
+        startup?.Mark(StartupTimings.Renderer);
         var fontPath = options.ContentDir is null ? null : Path.Combine(options.ContentDir, "Fonts", RaylibRenderer.FontFileName);
         var timer = new FrameTimer();
         // Without a sound card raylib's own warning would repeat the one line the device logs.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var audio = RaylibAudioDevice.TryOpen(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new WindowHost(renderer, new DebugOverlay(timer, renderer.Stats, fontPath), timer, audio, new UIPainter(log, options.ContentDir));
+        startup?.Mark(StartupTimings.Audio);
+        var host = new WindowHost(renderer, new DebugOverlay(timer, renderer.Stats, fontPath), timer, audio, new UIPainter(log, options.ContentDir));
+        startup?.Mark(StartupTimings.Painters);
+        return host;
     }
 
     public void Attach(Scene scene)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Plankway.Platform.Rendering;
 using Raylib_cs;
+using static Plankway.Desktop.Rendering.ColorBytes;
 
 namespace Plankway.Desktop.Rendering;
 
@@ -80,7 +81,7 @@ internal sealed unsafe class ParticleDrawer : IDisposable
                 var dy = (y + 0.5f) / DotSize * 2f - 1f;
                 var i = (y * DotSize + x) * 4;
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)(alphaAt(MathF.Sqrt(dx * dx + dy * dy)) * 255f);
+                pixels[i + 3] = ToByte(alphaAt(MathF.Sqrt(dx * dx + dy * dy)));
             }
         }
         var texture = TextureCache.Upload(pixels, DotSize, DotSize);
@@ -94,6 +95,4 @@ internal sealed unsafe class ParticleDrawer : IDisposable
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
-
-    private static byte ToByte(float value) => (byte)Math.Clamp((int)(value * 255f + 0.5f), 0, 255);
 }

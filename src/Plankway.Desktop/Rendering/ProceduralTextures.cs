@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Plankway.Desktop.Rendering.ColorBytes;
 
 namespace Plankway.Desktop.Rendering;
 
@@ -163,6 +164,4 @@ internal static class ProceduralTextures
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3 - 2 * t);
     }
-
-    private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 }

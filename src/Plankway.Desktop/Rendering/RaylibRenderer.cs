@@ -3,6 +3,7 @@ using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
 using Plankway.Platform.Rendering;
 using Raylib_cs;
+using static Plankway.Desktop.Rendering.ColorBytes;
 using Camera = Plankway.Platform.Rendering.Camera;
 using Color = Plankway.Platform.Mathematics.Color;
 using Material = Plankway.Platform.Rendering.Material;
@@ -498,8 +499,8 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private static long TextStyle(Text3D text)
     {
-        var fill = UI.UIQuads.ToBytes(text.Color);
-        var outline = UI.UIQuads.ToBytes(text.OutlineColor);
+        var fill = ToRaylib(text.Color);
+        var outline = ToRaylib(text.OutlineColor);
         return ((long)fill.R << 56) | ((long)fill.G << 48) | ((long)fill.B << 40) | ((long)fill.A << 32)
             | ((long)outline.R << 24) | ((long)outline.G << 16) | ((long)outline.B << 8) | outline.A;
     }
@@ -516,10 +517,4 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         var centre = GlSpace.Point(Vector3.Transform(localCentre, world));
         return frustum.Intersects(centre, radius);
     }
-
-    private static Raylib_cs.Color ToRaylib(Color c) => new(
-        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
 }

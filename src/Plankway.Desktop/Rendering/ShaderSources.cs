@@ -101,9 +101,10 @@ internal static class ShaderSources
 
         void main()
         {
-            vec2 coverage = texture(texture0, fragTexCoord).rg;
+            // A glyph sheet: the letter's coverage in red, its outline in alpha.
+            vec4 coverage = texture(texture0, fragTexCoord);
             float fill = coverage.r * fillColor.a;
-            float outline = coverage.g * outlineColor.a * (1.0 - fill);
+            float outline = coverage.a * outlineColor.a * (1.0 - fill);
             // Premultiplied (drawn with the premultiplied blend): no divide, and the empty margins of the
             // letters blend to nothing without a discard.
             finalColor = vec4(fillColor.rgb * fill + outlineColor.rgb * outline, fill + outline);

@@ -38,13 +38,19 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Loads every texture the game paints and every image in content/Textures, sub-folders too.</summary>
     public void PrepareAll()
     {
-        foreach (var name in ProceduralTextures.Names)
+        var names = new List<string>(ProceduralTextures.Names);
+        names.AddRange(FileTextureNames(_textureFolder));
+        // Painting and decoding are work for the CPU alone, each texture apart from the others: all of it
+        // at once on the thread pool (it was most of the renderer's start), then uploaded here in order,
+        // as only the window's thread may.
+        var decoded = new Decoded[names.Count];
+        Parallel.For(0, names.Count, i => decoded[i] = _byName.ContainsKey(names[i]) ? default : Decode(names[i]));
+        for (var i = 0; i < names.Count; i++)
         {
-            Get(name);
-        }
-        foreach (var name in FileTextureNames(_textureFolder))
-        {
-            Get(name);
+            if (!_byName.ContainsKey(names[i]))
+            {
+                _byName[names[i]] = Upload(names[i], decoded[i]);
+            }
         }
     }
 
@@ -93,12 +99,22 @@ internal sealed unsafe class TextureCache : IDisposable
         _byName.Clear();
     }
 
-    private GpuTexture? Load(string name)
+    private GpuTexture? Load(string name) => Upload(name, Decode(name));
+
+    /// <summary>The CPU half of loading a texture: the file decoded, or the texture painted. Safe on any thread.</summary>
+    private Decoded Decode(string name)
     {
         var file = FindFile(name);
-        if (file is not null)
+        return file is not null ? new Decoded(file, Raylib.LoadImage(file), null) : new Decoded(null, default, ProceduralTextures.Paint(name));
+    }
+
+    /// <summary>The GPU half: on the window's thread only. Gives back the decoded image's memory.</summary>
+    private GpuTexture? Upload(string name, Decoded decoded)
+    {
+        if (decoded.File is { } file)
         {
-            var loaded = Raylib.LoadTexture(file);
+            var loaded = decoded.Image.Data is null ? default : Raylib.LoadTextureFromImage(decoded.Image);
+            Raylib.UnloadImage(decoded.Image);
             if (loaded.Id != 0)
             {
                 Finish(ref loaded, mipmaps: true);
@@ -107,14 +123,15 @@ internal sealed unsafe class TextureCache : IDisposable
             _log.Error($"Texture '{name}': {file} could not be read; drawing without it.");
             return null;
         }
-        var pixels = ProceduralTextures.Paint(name);
-        if (pixels is null)
+        if (decoded.Pixels is not { } pixels)
         {
             _log.Warning($"Texture '{name}' is neither a file in content/Textures nor one the game paints; drawing without it.");
             return null;
         }
         return new GpuTexture(name, Upload(pixels, ProceduralTextures.Size, ProceduralTextures.Size));
     }
+
+    private readonly record struct Decoded(string? File, Image Image, byte[]? Pixels);
 
     private string? FindFile(string name)
     {

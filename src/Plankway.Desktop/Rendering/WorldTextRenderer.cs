@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plankway.Desktop.Hosting;
+using Plankway.Desktop.Text;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Rendering;
 using Raylib_cs;
@@ -9,15 +10,19 @@ namespace Plankway.Desktop.Rendering;
 
 /// <summary>
 /// Draws <see cref="Text3D"/> as letter quads standing in the world (so walls and runners hide it and it
-/// turns with its gate), from the outlined atlas of the game's TTF.
+/// turns with its gate), from one glyph sheet of the game's TTF at a size big enough for a label filling
+/// the screen. The sheet carries each letter's outline, so one quad a letter draws both, with no second
+/// pass that could fight the first for depth.
 /// </summary>
 internal sealed unsafe class WorldTextRenderer : IDisposable
 {
     public const int AtlasFontSize = 72;
     public const int OutlineRadius = 9;
 
-    private readonly OutlinedFontAtlas? _atlas;
+    private readonly GlyphSheet? _atlas;
     private readonly Texture2D _texture;
+    private readonly float _capHeight;
+    private readonly float _baseline;
     private readonly Shader _shader;
     private readonly int _fillLocation;
     private readonly int _outlineLocation;
@@ -34,15 +39,17 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
             log.Error($"3D text: {problem}; world text stays hidden.");
             return;
         }
-        var glyphs = LoadGlyphs(fontFile);
+        var glyphs = GlyphRasterizer.RasterizeDirect(fontFile, Codepoints(), AtlasFontSize);
         if (glyphs.Count == 0)
         {
             log.Error($"3D text: {fontPath} holds no readable letters; world text stays hidden.");
             return;
         }
-        _atlas = OutlinedFontAtlas.Build(glyphs, AtlasFontSize, OutlineRadius);
-        _texture = TextureCache.Upload(_atlas.Pixels, _atlas.Width, _atlas.Height);
-        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        (_capHeight, _baseline) = CapHeightAndBaseline(glyphs, AtlasFontSize);
+        // Labels are seen from afar, through mipmaps: a speck inside a letter's outline would smudge it.
+        _atlas = GlyphSheet.Build(glyphs, OutlineRadius, closePinholes: true);
+        _texture = _atlas.Upload(mipmaps: true);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         // Mipmapped but read from one level at a time: labels are big blended quads, and blending two
         // levels per pixel (trilinear) doubled their cost on a software renderer for no visible gain.
         Rlgl.TextureParameters(_texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
@@ -52,6 +59,9 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
     }
 
     public bool IsReady => _atlas is not null;
+
+    /// <summary>Distance between the tops of two lines, in sheet pixels.</summary>
+    public static float LineHeight => AtlasFontSize * 1.15f;
 
     /// <summary>The characters the atlas holds: printable ASCII plus the signs gates and scores use.</summary>
     public static int[] Codepoints()
@@ -83,7 +93,7 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         }
         var content = text.Text;
         var world = text.Placement.LocalToWorld;
-        var scale = text.Size / _atlas.CapHeight;
+        var scale = text.Size / _capHeight;
         var lineCount = 1;
         for (var i = 0; i < content.Length; i++)
         {
@@ -93,7 +103,7 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
             }
         }
         // Centre the block of lines on the object: the middle of the capitals of a single line sits at its origin.
-        var blockHeight = _atlas.CapHeight + (lineCount - 1) * _atlas.LineHeight;
+        var blockHeight = _capHeight + (lineCount - 1) * LineHeight;
         var topOfCaps = blockHeight * 0.5f;
 
         if (!_running)
@@ -119,7 +129,7 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         var start = 0;
         while (start <= content.Length)
         {
-            var width = _atlas.MeasureLine(content, start);
+            var width = MeasureLine(_atlas, content, start);
             var pen = text.Alignment switch
             {
                 TextAlignment.Left => 0f,
@@ -127,7 +137,7 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
                 _ => -width * 0.5f,
             };
             // Pixel rows grow downwards from the top of the line; world y grows up.
-            var lineTop = topOfCaps + (_atlas.Baseline - _atlas.CapHeight) - line * _atlas.LineHeight;
+            var lineTop = topOfCaps + (_baseline - _capHeight) - line * LineHeight;
             var i = start;
             for (; i < content.Length && content[i] != '\n'; i++)
             {
@@ -202,32 +212,37 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Vec4);
     }
 
-    private static List<GlyphBitmap> LoadGlyphs(byte[] bytes)
+    /// <summary>
+    /// Height of a capital letter (the letter H, or 0.7 of the font size without one) and the baseline's
+    /// distance below the top of the line, in sheet pixels.
+    /// </summary>
+    public static (float CapHeight, float Baseline) CapHeightAndBaseline(IReadOnlyList<GlyphBitmap> glyphs, int fontSize)
     {
-        var codepoints = Codepoints();
-        var result = new List<GlyphBitmap>(codepoints.Length);
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
+        foreach (var g in glyphs)
         {
-            var glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasFontSize, cps, codepoints.Length, FontType.Default);
-            if (glyphs is null)
+            if (g.Codepoint == 'H' && g.Height > 0)
             {
-                return result;
+                return (g.Height, g.OffsetY + g.Height);
             }
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                var g = glyphs[i];
-                var w = g.Image.Data is null ? 0 : g.Image.Width;
-                var h = g.Image.Data is null ? 0 : g.Image.Height;
-                var coverage = new byte[w * h];
-                if (w > 0 && h > 0 && g.Image.Format == PixelFormat.UncompressedGrayscale)
-                {
-                    new ReadOnlySpan<byte>(g.Image.Data, w * h).CopyTo(coverage);
-                }
-                result.Add(new GlyphBitmap(g.Value, w, h, coverage, g.OffsetX, g.OffsetY, g.AdvanceX > 0 ? g.AdvanceX : w));
-            }
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
-        return result;
+        return (fontSize * 0.7f, fontSize * 0.8f);
+    }
+
+    /// <summary>Advance of a line of text in sheet pixels, up to the end or the next line break.</summary>
+    public static float MeasureLine(GlyphSheet sheet, string text, int start)
+    {
+        var width = 0f;
+        for (var i = start; i < text.Length && text[i] != '\n'; i++)
+        {
+            if (sheet.TryGetGlyph(text[i], out var glyph))
+            {
+                width += glyph.Advance;
+            }
+            else if (sheet.TryGetGlyph('?', out var fallback))
+            {
+                width += fallback.Advance;
+            }
+        }
+        return width;
     }
 }

@@ -1,3 +1,5 @@
+using Plankway.Desktop.Text;
+
 namespace Plankway.Desktop.UI;
 
 /// <summary>
@@ -19,11 +21,11 @@ internal sealed class UIGlyphAtlasCache : IDisposable
     private const float LadderStep = 1.04f;
 
     private readonly Dictionary<AtlasKey, UIGlyphAtlas> _atlases = new();
-    private readonly Func<UIFontFace, int, int, UIGlyphSheet, UIGlyphAtlas> _upload;
+    private readonly Func<UIFontFace, int, int, GlyphSheet, UIGlyphAtlas> _upload;
     private long _bytes;
 
     /// <param name="upload">Makes an atlas of a built sheet; the default puts it on the GPU (the window's thread only).</param>
-    public UIGlyphAtlasCache(Func<UIFontFace, int, int, UIGlyphSheet, UIGlyphAtlas>? upload = null)
+    public UIGlyphAtlasCache(Func<UIFontFace, int, int, GlyphSheet, UIGlyphAtlas>? upload = null)
     {
         _upload = upload ?? UIGlyphAtlas.Upload;
     }
@@ -108,7 +110,7 @@ internal sealed class UIGlyphAtlasCache : IDisposable
         {
             return;
         }
-        var sheets = new UIGlyphSheet[missing.Count];
+        var sheets = new GlyphSheet[missing.Count];
         Parallel.For(0, missing.Count, i => sheets[i] = UIGlyphAtlas.BuildSheet(missing[i].Face, missing[i].Size, missing[i].Outline));
         for (var i = 0; i < missing.Count; i++)
         {
@@ -127,7 +129,7 @@ internal sealed class UIGlyphAtlasCache : IDisposable
         _bytes = 0;
     }
 
-    private UIGlyphAtlas Add(AtlasKey key, UIGlyphSheet sheet, long frame)
+    private UIGlyphAtlas Add(AtlasKey key, GlyphSheet sheet, long frame)
     {
         var atlas = _upload(key.Face, key.Size, key.Outline, sheet);
         atlas.LastUsedFrame = frame;

@@ -56,6 +56,9 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
 
     public long AtlasBytes => _atlases.Bytes;
 
+    /// <summary>Time spent making atlases ahead of drawing, over the painter's life.</summary>
+    public double AtlasPrepareMilliseconds { get; private set; }
+
     /// <summary>Gives the scene this painter's font metrics before its first layout.</summary>
     public void Attach(Scene scene)
     {
@@ -177,9 +180,11 @@ internal sealed class UIPainter : IScreenLayer, IDisposable
         {
             _warmedCanvases.Add(ui.GetCanvas(c));
         }
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
         _warmSizes.Clear();
         UITextSizes.Collect(ui, Fonts, _warmTexts, _warmSizes);
         _atlases.Prepare(_warmSizes, _frame);
+        AtlasPrepareMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds;
     }
 
     private bool CanvasesChanged(UIEventSystem ui)

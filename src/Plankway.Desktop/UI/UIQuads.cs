@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankway.Desktop.Rendering;
 using Plankway.Platform.UI;
 using Raylib_cs;
 using Color = Plankway.Platform.Mathematics.Color;
@@ -27,8 +28,8 @@ internal static class UIQuads
         var cy = rect.Y + rect.Height * 0.5f;
         var parameters = new Vector3(MathF.Max(0f, radius), MathF.Max(0f, outline), mode);
         var length = parameters.Length();
-        var topColor = ToBytes(top);
-        var bottomColor = ToBytes(bottom);
+        var topColor = ColorBytes.ToRaylib(top);
+        var bottomColor = ColorBytes.ToRaylib(bottom);
 
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
@@ -46,7 +47,7 @@ internal static class UIQuads
     /// <summary>One letter (or its outline) from the bound atlas.</summary>
     public static void Letter(float left, float top, float width, float height, Vector2 uv0, Vector2 uv1, Color color, int mode)
     {
-        var c = ToBytes(color);
+        var c = ColorBytes.ToRaylib(color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -61,10 +62,6 @@ internal static class UIQuads
         Rlgl.Vertex3f(left + width, top, mode);
         Rlgl.End();
     }
-
-    public static Raylib_cs.Color ToBytes(Color c) => new(Channel(c.r), Channel(c.g), Channel(c.b), Channel(c.a));
-
-    private static byte Channel(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private static void Corner(Raylib_cs.Color color, float dx, float dy, float cx, float cy, float length, float cos, float sin)
     {

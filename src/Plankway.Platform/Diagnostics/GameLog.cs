@@ -2,10 +2,12 @@ namespace Plankway.Platform.Diagnostics;
 
 /// <summary>
 /// Log lines of one scene: written to a sink (the console by default) and kept in a ring
-/// buffer that the debug overlay and tests read back.
+/// buffer that the debug overlay and tests read back. Lines may come from other threads (an
+/// in-process server's requests, work done while the window opens), so the ring is kept under a lock.
 /// </summary>
 public sealed class GameLog
 {
+    private readonly Lock _gate = new();
     private readonly LogLine[] _ring;
     private int _next;
     private int _count;
@@ -37,11 +39,14 @@ public sealed class GameLog
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text, Frame);
-        _ring[_next] = line;
-        _next = (_next + 1) % _ring.Length;
-        if (_count < _ring.Length)
+        lock (_gate)
         {
-            _count++;
+            _ring[_next] = line;
+            _next = (_next + 1) % _ring.Length;
+            if (_count < _ring.Length)
+            {
+                _count++;
+            }
         }
         if (Sink is not null && level >= SinkLevel)
         {
@@ -60,12 +65,15 @@ public sealed class GameLog
     {
         get
         {
-            if ((uint)index >= (uint)_count)
+            lock (_gate)
             {
-                throw new ArgumentOutOfRangeException(nameof(index));
+                if ((uint)index >= (uint)_count)
+                {
+                    throw new ArgumentOutOfRangeException(nameof(index));
+                }
+                var start = (_next - _count + _ring.Length) % _ring.Length;
+                return _ring[(start + index) % _ring.Length];
             }
-            var start = (_next - _count + _ring.Length) % _ring.Length;
-            return _ring[(start + index) % _ring.Length];
         }
     }
 
@@ -83,11 +91,15 @@ public sealed class GameLog
 
     public List<LogLine> Snapshot()
     {
-        var list = new List<LogLine>(_count);
-        for (var i = 0; i < _count; i++)
+        lock (_gate)
         {
-            list.Add(this[i]);
+            var list = new List<LogLine>(_count);
+            var start = (_next - _count + _ring.Length) % _ring.Length;
+            for (var i = 0; i < _count; i++)
+            {
+                list.Add(_ring[(start + i) % _ring.Length]);
+            }
+            return list;
         }
-        return list;
     }
 }

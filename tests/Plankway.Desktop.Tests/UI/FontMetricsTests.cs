@@ -1,4 +1,5 @@
 using Plankway.Desktop.CommandLine;
+using Plankway.Desktop.Text;
 using Plankway.Desktop.UI;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
@@ -24,7 +25,7 @@ public sealed class FontMetricsTests
     [InlineData(120)]
     public void Every_letter_advances_as_far_as_the_rasteriser_spaces_it_and_sits_on_its_baseline(int rasterSize)
     {
-        var glyphs = UIGlyphAtlas.Rasterize(Face, rasterSize);
+        var glyphs = GlyphRasterizer.Rasterize(Face, rasterSize);
         Assert.Equal(Face.Codepoints.Length, glyphs.Count);
         var pixelsPerUnit = rasterSize / (float)(Face.Metrics.Ascender - Face.Metrics.Descender);
         foreach (var g in glyphs)
@@ -41,7 +42,7 @@ public sealed class FontMetricsTests
                 $"'{(char)g.Codepoint}' at {rasterSize}: the rasteriser advances {g.Advance} px, the metrics {ours:0.00} px");
         }
         var h = glyphs.Single(g => g.Codepoint == 'H');
-        Assert.Equal(UIGlyphAtlas.RasterAscent(Face, rasterSize), h.OffsetY + h.Height);
+        Assert.Equal(GlyphRasterizer.RasterAscent(Face, rasterSize), h.OffsetY + h.Height);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Rendering;
 using Plankway.Simulation;
 using Plankway.Desktop.Tests.Simulation;
+using Plankway.Desktop.Text;
 using Plankway.Desktop.UI;
 using Plankway.Game.Tests;
 using Plankway.Platform.Diagnostics;
@@ -108,8 +109,8 @@ public sealed class GlyphAtlasPreparationTests : FreshLaunch
     public void Small_sizes_rasterised_finer_and_averaged_down_match_the_letters_of_that_size(int size)
     {
         // Rasterised directly at this size (what raylib warns about for tall letters) against ours.
-        var direct = UIGlyphAtlas.RasterizeDirect(Fonts.Default!, size);
-        var reduced = UIGlyphAtlas.Rasterize(Fonts.Default!, size);
+        var direct = GlyphRasterizer.RasterizeDirect(Fonts.Default!.File, Fonts.Default!.Codepoints, size);
+        var reduced = GlyphRasterizer.Rasterize(Fonts.Default!, size);
 
         foreach (var c in "Hgjé(")
         {
@@ -133,7 +134,7 @@ public sealed class GlyphAtlasPreparationTests : FreshLaunch
         // A 4 x 4 fine letter, fully covered, one fine pixel right of the pen and standing on the baseline.
         var fine = new GlyphBitmap('x', 4, 4, Enumerable.Repeat((byte)255, 16).ToArray(), 1, 6, 10);
 
-        var small = UIGlyphAtlas.Reduce(fine, factor: 2, fineAscent: 10, ascent: 5);
+        var small = GlyphRasterizer.Reduce(fine, factor: 2, fineAscent: 10, ascent: 5);
 
         Assert.Equal((3, 2, 0, 3, 5), (small.Width, small.Height, small.OffsetX, small.OffsetY, small.Advance));
         // Columns: half, full, half; both rows whole.

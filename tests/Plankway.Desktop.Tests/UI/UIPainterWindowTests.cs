@@ -3,6 +3,7 @@ using Plankway.Desktop.CommandLine;
 using Plankway.Desktop.Hosting;
 using Plankway.Desktop.Tests.EndToEnd;
 using Plankway.Desktop.Tests.Smoke;
+using Plankway.Desktop.Text;
 using Plankway.Desktop.UI;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Hosting;
@@ -179,7 +180,7 @@ public sealed class UIPainterWindowTests
     private static float CapHeightEm(UIFontFace face)
     {
         const int size = 200;
-        var h = UIGlyphAtlas.Rasterize(face, size).Single(g => g.Codepoint == 'H');
+        var h = GlyphRasterizer.Rasterize(face, size).Single(g => g.Codepoint == 'H');
         return h.Height / (size / face.RasterEmRatio);
     }
 

@@ -1,14 +1,16 @@
 using System.Numerics;
-using Plankway.Desktop.Rendering;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
 
-namespace Plankway.Desktop.UI;
+namespace Plankway.Desktop.Text;
 
 /// <summary>
 /// The letters of one font size packed into one picture of two channels: the first is each letter's
-/// coverage, the second the coverage grown by the outline radius. Each box carries padding for the
-/// outline and for the filter, and is placed relative to the pen and the top of the line.
+/// coverage, the second the coverage grown by the outline radius (<see cref="GlyphOutline"/>). Each box
+/// carries padding for the outline and for the filter, and is placed relative to the pen and the top of
+/// the line. UI text and world labels are both drawn from sheets made here.
 /// </summary>
-internal sealed class UIGlyphSheet
+internal sealed unsafe class GlyphSheet
 {
     /// <summary>Room left around each letter beyond its outline, so the filter never reads a neighbour.</summary>
     public const int FilterPadding = 2;
@@ -19,7 +21,7 @@ internal sealed class UIGlyphSheet
     private readonly bool[] _hasLatin = new bool[256];
     private readonly Dictionary<int, AtlasGlyph> _others = new();
 
-    private UIGlyphSheet(int width, int height, byte[] pixels, int outlineRadius)
+    private GlyphSheet(int width, int height, byte[] pixels, int outlineRadius)
     {
         Width = width;
         Height = height;
@@ -51,7 +53,13 @@ internal sealed class UIGlyphSheet
         (new Vector2((float)glyph.X / Width, (float)glyph.Y / Height),
          new Vector2((float)(glyph.X + glyph.Width) / Width, (float)(glyph.Y + glyph.Height) / Height));
 
-    public static UIGlyphSheet Build(IReadOnlyList<GlyphBitmap> glyphs, int outlineRadius)
+    /// <param name="closePinholes">
+    /// Also close the specks of background the outline leaves inside a letter (<see cref="GlyphOutline.ClosePinholes"/>):
+    /// for text seen from afar, where mipmaps would turn them into a grey smudge.
+    /// </param>
+    // Fully optimised from the first call, as the outline is (see GlyphOutline).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static GlyphSheet Build(IReadOnlyList<GlyphBitmap> glyphs, int outlineRadius, bool closePinholes = false)
     {
         var padding = Math.Max(0, outlineRadius) + FilterPadding;
         var order = new int[glyphs.Count];
@@ -87,7 +95,7 @@ internal sealed class UIGlyphSheet
         }
         var height = Math.Max(4, (y + shelf + 3) / 4 * 4);
         var pixels = new byte[width * height * 2];
-        var sheet = new UIGlyphSheet(width, height, pixels, outlineRadius);
+        var sheet = new GlyphSheet(width, height, pixels, outlineRadius);
 
         var scratch = new GlyphOutline.Scratch();
         byte[] box = [];
@@ -117,6 +125,10 @@ internal sealed class UIGlyphSheet
             if (outlineRadius > 0 && g.Width > 0 && g.Height > 0)
             {
                 GlyphOutline.Grow(boxSpan, grownSpan, bw, bh, outlineRadius, scratch);
+                if (closePinholes)
+                {
+                    GlyphOutline.ClosePinholes(grownSpan, bw, bh, outlineRadius, scratch);
+                }
             }
             else
             {
@@ -143,5 +155,26 @@ internal sealed class UIGlyphSheet
             }
         }
         return sheet;
+    }
+
+    /// <summary>
+    /// The sheet as a texture (on the window's thread only): coverage in red, outline in alpha, not
+    /// wrapping into the opposite edge. With <paramref name="mipmaps"/> it carries its smaller levels;
+    /// the caller picks the filter.
+    /// </summary>
+    public Texture2D Upload(bool mipmaps)
+    {
+        uint id;
+        fixed (byte* data = Pixels)
+        {
+            id = Rlgl.LoadTexture(data, Width, Height, PixelFormat.UncompressedGrayAlpha, 1);
+        }
+        var texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 }

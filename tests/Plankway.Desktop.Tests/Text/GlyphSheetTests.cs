@@ -1,20 +1,19 @@
-using Plankway.Desktop.Rendering;
-using Plankway.Desktop.UI;
+using Plankway.Desktop.Text;
 
-namespace Plankway.Desktop.Tests.UI;
+namespace Plankway.Desktop.Tests.Text;
 
-/// <summary>How letters are packed for the UI and how their outlines are grown.</summary>
-public sealed class UIGlyphSheetTests
+/// <summary>How letters are packed for UI text and world labels, and how their outlines are grown.</summary>
+public sealed class GlyphSheetTests
 {
     private const int Radius = 3;
 
     [Fact]
     public void A_dot_grows_a_round_outline_of_the_radius_with_a_soft_rim_and_keeps_its_own_coverage()
     {
-        var sheet = UIGlyphSheet.Build([new GlyphBitmap('.', 1, 1, [255], 2, 40, 6)], Radius);
+        var sheet = GlyphSheet.Build([new GlyphBitmap('.', 1, 1, [255], 2, 40, 6)], Radius);
 
         Assert.True(sheet.TryGetGlyph('.', out var g));
-        var padding = Radius + UIGlyphSheet.FilterPadding;
+        var padding = Radius + GlyphSheet.FilterPadding;
         Assert.Equal((1 + padding * 2, 1 + padding * 2), (g.Width, g.Height));
         Assert.Equal((2 - padding, 40 - padding), (g.OffsetX, g.OffsetY));
         int cx = g.X + padding, cy = g.Y + padding;
@@ -36,10 +35,10 @@ public sealed class UIGlyphSheetTests
     {
         var solid = Bar(rightColumn: 255);
         var half = Bar(rightColumn: 140);
-        var sheet = UIGlyphSheet.Build([solid, half], Radius);
+        var sheet = GlyphSheet.Build([solid, half], Radius);
         Assert.True(sheet.TryGetGlyph('a', out var a));
         Assert.True(sheet.TryGetGlyph('b', out var b));
-        var padding = Radius + UIGlyphSheet.FilterPadding;
+        var padding = Radius + GlyphSheet.FilterPadding;
 
         // The radius past the bar's right column: wholly inside the solid bar's outline, on the other's rim.
         var solidRim = Outline(sheet, a.X + padding + 1 + Radius, a.Y + padding + 2);
@@ -59,7 +58,7 @@ public sealed class UIGlyphSheetTests
             var h = 30 + c % 13;
             glyphs.Add(new GlyphBitmap(c, w, h, Filled(w * h), 1, 60 - h, w + 4));
         }
-        var sheet = UIGlyphSheet.Build(glyphs, Radius);
+        var sheet = GlyphSheet.Build(glyphs, Radius);
 
         Assert.True(sheet.Width is >= 256 and <= 2048 && (sheet.Width & (sheet.Width - 1)) == 0, $"width {sheet.Width}");
         var boxes = new List<AtlasGlyph>();
@@ -89,6 +88,34 @@ public sealed class UIGlyphSheetTests
         }
     }
 
+    [Theory]
+    [InlineData(8, true, true)]
+    [InlineData(8, false, false)]
+    [InlineData(20, true, false)]
+    public void Gaps_the_outline_almost_closes_are_filled_when_asked_and_real_counters_stay_open(int hole, bool closePinholes, bool filled)
+    {
+        // A square ring of ink, two pixels thick, around a hole of the given size.
+        var size = hole + 4;
+        var ink = new byte[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var inRing = x < 2 || y < 2 || x >= size - 2 || y >= size - 2;
+                ink[y * size + x] = inRing ? (byte)255 : (byte)0;
+            }
+        }
+        var sheet = GlyphSheet.Build([new GlyphBitmap('o', size, size, ink, 0, 0, size)], Radius, closePinholes);
+
+        Assert.True(sheet.TryGetGlyph('o', out var g));
+        var padding = Radius + GlyphSheet.FilterPadding;
+        int mx = g.X + padding + size / 2, my = g.Y + padding + size / 2;
+        Assert.Equal(0, Coverage(sheet, mx, my));
+        Assert.Equal(filled, Outline(sheet, mx, my) == 255);
+        // Outside the ring the outline falls off to nothing whatever is asked.
+        Assert.Equal(0, Outline(sheet, g.X, g.Y));
+    }
+
     /// <summary>A bar two pixels wide and five tall, its right column inked as given.</summary>
     private static GlyphBitmap Bar(byte rightColumn)
     {
@@ -108,7 +135,7 @@ public sealed class UIGlyphSheetTests
         return b;
     }
 
-    private static int Coverage(UIGlyphSheet s, int x, int y) => s.Pixels[(y * s.Width + x) * 2];
+    private static int Coverage(GlyphSheet s, int x, int y) => s.Pixels[(y * s.Width + x) * 2];
 
-    private static int Outline(UIGlyphSheet s, int x, int y) => s.Pixels[(y * s.Width + x) * 2 + 1];
+    private static int Outline(GlyphSheet s, int x, int y) => s.Pixels[(y * s.Width + x) * 2 + 1];
 }

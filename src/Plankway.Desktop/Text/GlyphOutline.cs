@@ -1,10 +1,14 @@
-namespace Plankway.Desktop.UI;
+using System.Runtime.CompilerServices;
+
+namespace Plankway.Desktop.Text;
 
 /// <summary>
 /// Grows a letter's coverage into its outline by an exact distance transform: every pixel learns how
 /// far it is from the nearest inked pixel, and the outline is everything within the radius, with a
 /// soft edge. Linear in the pixels, whatever the radius, so a thick outline on a big title costs no
-/// more than a thin one.
+/// more than a thin one. World labels and UI text both get their outlines from here.
+/// The loops are compiled fully optimised from their first call: they run while the game starts and
+/// before each level, where the runtime's quick first compile made them several times slower.
 /// </summary>
 internal static class GlyphOutline
 {
@@ -15,6 +19,7 @@ internal static class GlyphOutline
     /// <paramref name="outline"/>: 255 on and inside the letter, falling off from the radius to one pixel
     /// beyond it. <paramref name="scratch"/> is reused between calls.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Grow(ReadOnlySpan<byte> coverage, Span<byte> outline, int width, int height, int radius, Scratch scratch)
     {
         var count = width * height;
@@ -79,9 +84,81 @@ internal static class GlyphOutline
     }
 
     /// <summary>
+    /// Closes the small gaps a grown outline leaves inside a letter (the bowl of a 5, the eye of an e):
+    /// seen from afar, left open, they show as a speck of background in the middle of the outline. Gaps
+    /// that reach the edge of the box, or are bigger than a disc of the outline radius, are real
+    /// counters and stay open.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ClosePinholes(Span<byte> outline, int width, int height, int radius, Scratch scratch)
+    {
+        var count = width * height;
+        var maxArea = (int)(MathF.PI * radius * radius);
+        scratch.EnsureRegions(count);
+        var seen = scratch.Seen.AsSpan(0, count);
+        seen.Clear();
+        var region = scratch.Region;
+        for (var start = 0; start < count; start++)
+        {
+            if (seen[start] || outline[start] == 255)
+            {
+                continue;
+            }
+            // Flood the gap from here; the region doubles as the stack of cells still to visit.
+            var touchesEdge = false;
+            var size = 0;
+            var next = 0;
+            seen[start] = true;
+            region[size++] = start;
+            while (next < size)
+            {
+                var cell = region[next++];
+                int x = cell % width, y = cell / width;
+                if (x == 0 || y == 0 || x == width - 1 || y == height - 1)
+                {
+                    touchesEdge = true;
+                }
+                if (x > 0)
+                {
+                    Visit(cell - 1, outline, seen, region, ref size);
+                }
+                if (x < width - 1)
+                {
+                    Visit(cell + 1, outline, seen, region, ref size);
+                }
+                if (y > 0)
+                {
+                    Visit(cell - width, outline, seen, region, ref size);
+                }
+                if (y < height - 1)
+                {
+                    Visit(cell + width, outline, seen, region, ref size);
+                }
+            }
+            if (!touchesEdge && size <= maxArea)
+            {
+                for (var i = 0; i < size; i++)
+                {
+                    outline[region[i]] = 255;
+                }
+            }
+        }
+    }
+
+    private static void Visit(int cell, Span<byte> outline, Span<bool> seen, int[] region, ref int size)
+    {
+        if (!seen[cell] && outline[cell] < 255)
+        {
+            seen[cell] = true;
+            region[size++] = cell;
+        }
+    }
+
+    /// <summary>
     /// One-dimensional squared distance transform of <paramref name="f"/> (the lower envelope of
     /// parabolas rooted at each sample), with the sample each result came from.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Envelope(float[] f, int n, Scratch s, float[] result, int[] from)
     {
         var v = s.V;
@@ -119,7 +196,7 @@ internal static class GlyphOutline
     private static float Intersect(float[] f, int q, int p) =>
         ((f[q] + q * q) - (f[p] + p * p)) / (2f * q - 2f * p);
 
-    /// <summary>Buffers one atlas build reuses for all its letters.</summary>
+    /// <summary>Buffers one sheet build reuses for all its letters.</summary>
     public sealed class Scratch
     {
         public float[] F = [];
@@ -130,6 +207,8 @@ internal static class GlyphOutline
         public float[] Distance = [];
         public int[] NearestX = [];
         public int[] NearestY = [];
+        public bool[] Seen = [];
+        public int[] Region = [];
 
         public void Ensure(int side, int count)
         {
@@ -146,6 +225,15 @@ internal static class GlyphOutline
                 Distance = new float[count];
                 NearestX = new int[count];
                 NearestY = new int[count];
+            }
+        }
+
+        public void EnsureRegions(int count)
+        {
+            if (Seen.Length < count)
+            {
+                Seen = new bool[count];
+                Region = new int[count];
             }
         }
     }

@@ -1,7 +1,0 @@
-namespace Plankway.Desktop.Rendering;
-
-/// <summary>
-/// Where a letter sits in the outlined atlas: the box includes the padding that holds the outline, and
-/// the offsets place that box relative to the pen and the top of the line, in pixels of the atlas font.
-/// </summary>
-internal readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, int OffsetX, int OffsetY, int Advance);
