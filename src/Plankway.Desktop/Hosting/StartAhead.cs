@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Plankway.Desktop.CommandLine;
+using Plankway.Game;
 using Plankway.Platform.Audio;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Scene;
@@ -31,9 +32,9 @@ internal sealed class StartAhead
         var clips = Task.Run(() =>
         {
             var began = Stopwatch.GetTimestamp();
-            foreach (var name in ClipLibrary.Names)
+            foreach (var name in GameClips.Registry.Names)
             {
-                ClipLibrary.TryGet(name, out _);
+                GameClips.Registry.TryGet(name, out _);
             }
             return Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         });

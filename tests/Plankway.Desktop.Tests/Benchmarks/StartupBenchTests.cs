@@ -5,6 +5,7 @@ using Plankway.Desktop.Tests.Smoke;
 
 namespace Plankway.Desktop.Tests.Benchmarks;
 
+[Collection(EndToEnd.WindowCollection.Name)]
 public sealed class StartupBenchTests
 {
     [Fact]
@@ -23,7 +24,7 @@ public sealed class StartupBenchTests
         Assert.Equal(folder.Path, result.GetValue<string?>("--content"));
         Assert.Equal(options.DataDir, result.GetValue<string?>("--data-dir"));
         Assert.Equal((7, 720, 1280, 30), (result.GetValue<int>("--seed"), result.GetValue<int>("--width"), result.GetValue<int>("--height"), result.GetValue<int>("--fps")));
-        Assert.Equal(StartScene.GameResource, StartScene.Resolve(result.GetValue<string?>("--scene"), folder.Path));
+        Assert.Equal(StartScene.GameResource, StartScene.Resolve(result.GetValue<string?>("--scene")));
         Assert.Equal(options.TuningUri, result.GetValue<string?>("--tuning-uri"));
         Assert.Equal(folder.File("report.txt"), result.GetValue<string?>("--startup-report"));
     }
