@@ -143,7 +143,7 @@ internal static class PlankwayCommandLine
         bench.Add(render);
         bench.Add(benchSpin);
         bench.SetAction(result => Read(result, out var code) is { } options
-            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin)), Console.Out, Console.Error)
+            ? BenchCommand.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin)), Console.Out, Console.Error)
             : code);
         root.Add(bench);
 

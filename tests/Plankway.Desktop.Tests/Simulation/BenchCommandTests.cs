@@ -31,7 +31,7 @@ public sealed class BenchCommandTests
     {
         var error = new StringWriter();
 
-        var code = Bench.Run(new HostOptions { ContentDir = "unused" }, new BenchRequest(level, render), TextWriter.Null, error);
+        var code = BenchCommand.Run(new HostOptions { ContentDir = "unused" }, new BenchRequest(level, render), TextWriter.Null, error);
 
         Assert.Equal(ExitCodes.Environment, code);
         Assert.StartsWith("error: ", error.ToString());
@@ -44,7 +44,7 @@ public sealed class BenchCommandTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var code = Bench.Run(new HostOptions { ContentDir = fixture.ContentDir, DataDir = fixture.DataDir }, new BenchRequest(1, false), output, error);
+        var code = BenchCommand.Run(new HostOptions { ContentDir = fixture.ContentDir, DataDir = fixture.DataDir }, new BenchRequest(1, false), output, error);
 
         Assert.True(code == ExitCodes.Ok, error.ToString());
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

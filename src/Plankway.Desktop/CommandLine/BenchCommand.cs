@@ -1,8 +1,7 @@
 using Plankway.Desktop.Benchmarks;
-using Plankway.Desktop.CommandLine;
 using Plankway.Platform.Hosting;
 
-namespace Plankway.Desktop;
+namespace Plankway.Desktop.CommandLine;
 
 /// <summary>
 /// <c>plankway bench</c>: headless frame throughput and managed bytes allocated per frame in
@@ -11,7 +10,7 @@ namespace Plankway.Desktop;
 /// <c>--render</c> also the frame time in a window beside a plain raylib loop drawing the same
 /// (<see cref="RenderBench"/>); with <c>--spin</c> the mini-game spinning (<see cref="SpinBench"/>).
 /// </summary>
-internal static class Bench
+internal static class BenchCommand
 {
     public const int WarmupFrames = 600;
     public const int MeasuredFrames = 6000;
