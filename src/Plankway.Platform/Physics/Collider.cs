@@ -13,10 +13,14 @@ public abstract class Collider : Component
 {
     private Vector3 _center;
     private Matrix4x4 _shapeMatrix;
+    private int _shapePlacementVersion;
     private bool _shapeDirty = true;
 
     /// <summary>The world shape as of the last refresh; the world refreshes it every step.</summary>
     internal WorldShape Shape;
+
+    /// <summary>Goes up whenever <see cref="Shape"/> is built anew: an overlap found with the same versions still holds.</summary>
+    internal int ShapeVersion;
 
     /// <summary>Order of joining the physics world, 0 while not in it; a re-enabled collider joins anew.</summary>
     internal int RegistrationId;
@@ -71,12 +75,19 @@ public abstract class Collider : Component
         CachedBody = null;
         _shapeDirty = true;
         Shape = default;
+        ShapeVersion++;
     }
 
     /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>
     internal void RefreshShape()
     {
         var placement = Owner.Placement;
+        // Most colliders stand still: an unchanged placement needs no matrix at all.
+        if (!_shapeDirty && placement.WorldVersion == _shapePlacementVersion)
+        {
+            return;
+        }
+        _shapePlacementVersion = placement.WorldVersion;
         var matrix = placement.LocalToWorld;
         if (!_shapeDirty && matrix == _shapeMatrix)
         {
@@ -84,6 +95,7 @@ public abstract class Collider : Component
         }
         _shapeMatrix = matrix;
         _shapeDirty = false;
+        ShapeVersion++;
         var scale = new Vector3(
             new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
             new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),

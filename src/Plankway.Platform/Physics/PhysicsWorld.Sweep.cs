@@ -9,43 +9,193 @@ public sealed partial class PhysicsWorld
 {
     private const int AxisCheckInterval = 25;
 
+    // Scratch for the axis check, sorted afresh each time.
     private float[] _sweepKeys = new float[1024];
     private int[] _sweepOrder = new int[1024];
+
+    // Every running collider along the sweep axis, kept in order from step to step: colliders barely
+    // move in a step, so an insertion sort puts them back in order in one pass. Ties go by joining
+    // order, so the order never depends on the sort.
+    private SweepEntry[] _sweep = new SweepEntry[1024];
+    private int _sweepCount;
+    private bool _sweepStale = true;
+    private int[] _activeSlots = new int[1024];
+
     private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
     private int _sweepAxis = 2;
     private int _stepsToAxisCheck;
 
-    /// <summary>Collects pairs whose world boxes overlap and that a body takes part in (static pairs never matter).</summary>
-    private void FindCandidates()
+    private struct SweepEntry
+    {
+        public float Min;
+        public float Max;
+        public int Id;
+        public Collider Collider;
+    }
+
+    /// <summary>What a sweep looks for: solid contacts need a dynamic body on one side, trigger contacts a trigger.</summary>
+    private enum PairKind
+    {
+        Solid,
+        Trigger,
+    }
+
+    /// <summary>
+    /// Collects the pairs whose world boxes overlap and that can matter to <paramref name="kind"/>: a
+    /// solid pair is two solids of which exactly one moves with a dynamic body, a trigger pair has a
+    /// trigger on one side and the two are not of one body (nor both without one). The few colliders
+    /// that can start such a pair are swept against all the others, so the many that cannot (laid
+    /// planks, scenery) cost a pass over the order and no more.
+    /// </summary>
+    private void FindCandidates(PairKind kind)
     {
         _candidateCount = 0;
-        var count = _colliders.Count;
-        if (count < 2)
+        if (_colliders.Count < 2)
         {
             return;
         }
-        var axis = _sweepAxis;
-        SortAlong(axis);
+        BringSweepUpToDate();
+        var count = _sweepCount;
+        var sweep = _sweep;
+        Fit(ref _activeSlots, count);
+        var activeCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (CanStart(sweep[i].Collider, kind))
+            {
+                _activeSlots[activeCount++] = i;
+            }
+        }
+        if (activeCount == 0)
+        {
+            return;
+        }
+        // Each pair is found once: from its one that starts earlier along the axis when that one can
+        // start pairs (first pass), otherwise from the other (second pass).
+        for (var a = 0; a < activeCount; a++)
+        {
+            var s = _activeSlots[a];
+            var end = sweep[s].Max;
+            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
+            {
+                Consider(sweep[s].Collider, sweep[t].Collider, kind);
+            }
+        }
+        var next = 0;
         for (var s = 0; s < count; s++)
         {
-            var first = _sweepOrder[s];
-            var a = _colliders[first];
-            var end = a.Shape.Max[axis];
-            for (var t = s + 1; t < count && _sweepKeys[t] <= end; t++)
+            while (next < activeCount && _activeSlots[next] <= s)
             {
-                var second = _sweepOrder[t];
-                var b = _colliders[second];
-                if (a.CachedBody == b.CachedBody || !a.Shape.BoundsOverlap(b.Shape))
-                {
-                    // Same body covers both "no body at all" and two colliders of one body.
-                    continue;
-                }
-                if (_candidateCount == _candidates.Length)
-                {
-                    Array.Resize(ref _candidates, _candidates.Length * 2);
-                }
-                _candidates[_candidateCount++] = first < second ? new CandidatePair(a, b) : new CandidatePair(b, a);
+                next++;
+            }
+            if (next == activeCount)
+            {
+                break;
+            }
+            var collider = sweep[s].Collider;
+            if (CanStart(collider, kind))
+            {
+                continue;
+            }
+            var end = sweep[s].Max;
+            for (var a = next; a < activeCount && sweep[_activeSlots[a]].Min <= end; a++)
+            {
+                Consider(collider, sweep[_activeSlots[a]].Collider, kind);
+            }
+        }
+    }
+
+    private static bool CanStart(Collider collider, PairKind kind) =>
+        kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
+
+    private void Consider(Collider a, Collider b, PairKind kind)
+    {
+        if (kind == PairKind.Solid)
+        {
+            if (a.IsTrigger || b.IsTrigger || IsDynamic(a.CachedBody) == IsDynamic(b.CachedBody))
+            {
+                return;
+            }
+        }
+        else if (a.CachedBody == b.CachedBody)
+        {
+            // Same body covers both "no body at all" and two colliders of one body.
+            return;
+        }
+        if (!a.Shape.BoundsOverlap(b.Shape))
+        {
+            return;
+        }
+        if (_candidateCount == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, _candidates.Length * 2);
+        }
+        _candidates[_candidateCount++] = a.RegistrationId < b.RegistrationId ? new CandidatePair(a, b) : new CandidatePair(b, a);
+    }
+
+    /// <summary>Reads every collider's extent along the axis again and restores the order.</summary>
+    private void BringSweepUpToDate()
+    {
+        if (_sweepStale)
+        {
+            _sweepStale = false;
+            Fit(ref _sweep, _colliders.Count);
+            Array.Clear(_sweep, 0, _sweepCount);
+            _sweepCount = 0;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                _sweep[_sweepCount++].Collider = _colliders[i];
+            }
+        }
+        var axis = _sweepAxis;
+        var sweep = _sweep;
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            ref var entry = ref sweep[i];
+            ref readonly var shape = ref entry.Collider.Shape;
+            entry.Min = shape.Min[axis];
+            entry.Max = shape.Max[axis];
+            entry.Id = entry.Collider.RegistrationId;
+        }
+        for (var i = 1; i < _sweepCount; i++)
+        {
+            var entry = sweep[i];
+            var j = i - 1;
+            while (j >= 0 && (sweep[j].Min > entry.Min || (sweep[j].Min == entry.Min && sweep[j].Id > entry.Id)))
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+            sweep[j + 1] = entry;
+        }
+    }
+
+    private void JoinSweep(Collider collider)
+    {
+        if (_sweepStale)
+        {
+            return;
+        }
+        Fit(ref _sweep, _sweepCount + 1);
+        // At the end for now: the next sort carries it to its place.
+        _sweep[_sweepCount++] = new SweepEntry { Collider = collider };
+    }
+
+    private void LeaveSweep(Collider collider)
+    {
+        if (_sweepStale)
+        {
+            return;
+        }
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            if (_sweep[i].Collider == collider)
+            {
+                Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
+                _sweepCount--;
+                _sweep[_sweepCount] = default;
+                return;
             }
         }
     }
@@ -72,7 +222,11 @@ public sealed partial class PhysicsWorld
                 bestAxis = axis;
             }
         }
-        _sweepAxis = bestAxis;
+        if (bestAxis != _sweepAxis)
+        {
+            _sweepAxis = bestAxis;
+            _sweepStale = true;
+        }
     }
 
     /// <summary>How many box pairs a sweep along this axis would look at, counting no further than the limit.</summary>

@@ -15,12 +15,12 @@ public sealed partial class PhysicsWorld
 
     private void UpdateTriggers()
     {
-        FindCandidates();
+        FindCandidates(PairKind.Trigger);
         _currentCount = 0;
         for (var i = 0; i < _candidateCount; i++)
         {
             var pair = _candidates[i];
-            if ((pair.A.IsTrigger || pair.B.IsTrigger) && ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            if (StillTouching(pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
             {
                 AddCurrent(pair.A, pair.B);
             }
@@ -32,6 +32,16 @@ public sealed partial class PhysicsWorld
         ReportLeft();
         ReportEntered();
         KeepCurrentAsPrevious();
+    }
+
+    /// <summary>
+    /// Touching in the last step and neither shape built anew since: the overlap test would say the same.
+    /// Most contacts are like that (a gate's pane in its own trigger, a plank resting in a ground volume).
+    /// </summary>
+    private bool StillTouching(Collider a, Collider b)
+    {
+        var i = Array.BinarySearch(_previousKeys, 0, _previousCount, TriggerContact.KeyOf(a.RegistrationId, b.RegistrationId));
+        return i >= 0 && _previous[i].ShapeVersionA == a.ShapeVersion && _previous[i].ShapeVersionB == b.ShapeVersion;
     }
 
     private void AddCurrent(Collider a, Collider b)
@@ -47,6 +57,8 @@ public sealed partial class PhysicsWorld
             B = b,
             IdA = a.RegistrationId,
             IdB = b.RegistrationId,
+            ShapeVersionA = a.ShapeVersion,
+            ShapeVersionB = b.ShapeVersion,
             BodyObjectA = BodyObjectApart(a),
             BodyObjectB = BodyObjectApart(b),
         };

@@ -169,6 +169,12 @@ public sealed class Placement
         MarkDirty();
     }
 
+    /// <summary>
+    /// Goes up each time the world placement may have changed (clean to dirty), so that something
+    /// derived from it can tell it is still current without working the world matrix out.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     internal void MarkDirty()
     {
         if (_worldDirty)
@@ -177,6 +183,7 @@ public sealed class Placement
             return;
         }
         _worldDirty = true;
+        WorldVersion++;
         var count = Owner.ChildCount;
         for (var i = 0; i < count; i++)
         {

@@ -140,6 +140,29 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_collider_taken_off_its_body_no_longer_holds_the_body_up()
+    {
+        var host = Host();
+        MakeGround(host.Scene, Ground.Island);
+        var root = host.Scene.CreateObject("plank");
+        root.Placement.Position = new Vector3(0f, 4f, 0f);
+        var board = Shape(host.Scene, TestShape.Box, "board", Vector3.Zero);
+        board.SetParent(root, keepWorldPlacement: false);
+        board.Placement.LocalPosition = new Vector3(0f, -1f, 0f);
+        root.Add<PhysicsBody>();
+        host.Step(150);
+        Assert.Equal(2f, root.Placement.Position.Y, 3);
+
+        // The board becomes scenery half sunk in the ground; the body, left with no collider, falls through.
+        board.SetParent(null);
+        board.Placement.Position = new Vector3(0f, 0.5f, 0f);
+        host.Step(10);
+
+        Assert.Equal(0.5f, board.Placement.Position.Y, 3);
+        Assert.True(root.Placement.Position.Y < 1.9f, $"the body stayed at {root.Placement.Position.Y}");
+    }
+
+    [Fact]
     public void Dynamic_bodies_fall_by_gravity_and_kinematic_ones_stay_where_game_code_puts_them()
     {
         var host = Host();

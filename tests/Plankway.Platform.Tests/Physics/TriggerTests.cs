@@ -187,6 +187,45 @@ public sealed class TriggerTests
         Assert.Equal(["trigger entered mover", "trigger left mover", "trigger entered mover"], _lines);
     }
 
+    [Theory]
+    [InlineData("trigger turns")]
+    [InlineData("trigger shrinks")]
+    [InlineData("mover moves")]
+    public void A_contact_that_stood_still_for_a_while_ends_when_either_shape_changes(string change)
+    {
+        var host = Host();
+        var trigger = Shape(host.Scene, TestShape.Box, "trigger", Vector3.Zero, trigger: true);
+        Record(trigger, _lines);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        if (change != "trigger turns")
+        {
+            trigger.Placement.Rotation = turned;
+        }
+        var at = change == "trigger turns" ? new Vector3(-0.8f, 0f, -0.8f) : new Vector3(-0.6f, 0f, -0.6f);
+        var mover = Shape(host.Scene, TestShape.Sphere, "mover", at);
+        Kinematic(mover);
+        host.Step(5);
+        Assert.Equal(["trigger entered mover"], _lines);
+        _lines.Clear();
+
+        // Each change leaves the world boxes overlapping, with the shapes apart.
+        switch (change)
+        {
+            case "trigger turns":
+                trigger.Placement.Rotation = turned;
+                break;
+            case "trigger shrinks":
+                trigger.Get<BoxCollider>()!.Size = new Vector3(0.6f, 1f, 0.6f);
+                break;
+            default:
+                mover.Placement.Position = new Vector3(-0.9f, 0f, -0.9f);
+                break;
+        }
+        host.Step();
+
+        Assert.Equal(["trigger left mover"], _lines);
+    }
+
     [Fact]
     public void Crossing_from_one_volume_into_the_next_in_one_step_reports_left_before_entered()
     {
