@@ -58,6 +58,9 @@ public sealed class Scene
     public RoutineRunner Routines { get; }
     public TimerQueue Timers { get; }
     public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The glass cuts made in this scene, shared by the panes of one shape.</summary>
+    internal Shattering.PaneCuts PaneCuts { get; } = new();
     public AudioWorld Audio { get; }
 
     /// <summary>HTTP for the game; the host may point its base address at a store.</summary>
