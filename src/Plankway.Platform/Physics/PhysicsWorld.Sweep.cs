@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld
     private SweepEntry[] _sweep = new SweepEntry[1024];
     private int _sweepCount;
     private bool _sweepStale = true;
+
+    // Counts the steps' shape refreshes and pushes, so a sweep can tell it read the shapes as they stand.
+    private int _shapeChanges;
+    private int _sweepReadAt = -1;
     private int[] _activeSlots = new int[1024];
 
     private CandidatePair[] _candidates = new CandidatePair[1024];
@@ -51,7 +55,7 @@ public sealed partial class PhysicsWorld
     private void FindCandidates(PairKind kind)
     {
         _candidateCount = 0;
-        if (_colliders.Count < 2)
+        if (_colliders.Count < 2 || !AnyCanStart(kind))
         {
             return;
         }
@@ -66,10 +70,6 @@ public sealed partial class PhysicsWorld
             {
                 _activeSlots[activeCount++] = i;
             }
-        }
-        if (activeCount == 0)
-        {
-            return;
         }
         // Each pair is found once: from its one that starts earlier along the axis when that one can
         // start pairs (first pass), otherwise from the other (second pass).
@@ -106,6 +106,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Most steps have no dynamic body at all: then there is no solid pair to look for.</summary>
+    private bool AnyCanStart(PairKind kind)
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (CanStart(_colliders[i], kind))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static bool CanStart(Collider collider, PairKind kind) =>
         kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
 
@@ -137,6 +150,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Reads every collider's extent along the axis again and restores the order.</summary>
     private void BringSweepUpToDate()
     {
+        // The trigger sweep follows the contact sweep in the same step: unless a push moved something
+        // in between, the order read then still holds.
+        if (!_sweepStale && _sweepReadAt == _shapeChanges)
+        {
+            return;
+        }
+        _sweepReadAt = _shapeChanges;
         if (_sweepStale)
         {
             _sweepStale = false;
@@ -180,6 +200,7 @@ public sealed partial class PhysicsWorld
         Fit(ref _sweep, _sweepCount + 1);
         // At the end for now: the next sort carries it to its place.
         _sweep[_sweepCount++] = new SweepEntry { Collider = collider };
+        _shapeChanges++;
     }
 
     private void LeaveSweep(Collider collider)
@@ -195,6 +216,7 @@ public sealed partial class PhysicsWorld
                 Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
                 _sweepCount--;
                 _sweep[_sweepCount] = default;
+                _shapeChanges++;
                 return;
             }
         }

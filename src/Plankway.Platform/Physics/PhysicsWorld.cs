@@ -162,6 +162,8 @@ public sealed partial class PhysicsWorld
 
     private void RefreshShapes()
     {
+        // Every step, whatever moved: game code moves objects between steps without a word to the world.
+        _shapeChanges++;
         for (var i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].RefreshShape();

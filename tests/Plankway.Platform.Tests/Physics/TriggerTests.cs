@@ -227,6 +227,31 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Hundreds_of_contacts_at_once_are_each_reported_once_in_order()
+    {
+        var host = Host();
+        Record(Box(host.Scene, "field", Vector3.Zero, new Vector3(100f, 1f, 100f), trigger: true), _lines);
+        var movers = new List<SceneObject>();
+        for (var i = 0; i < 300; i++)
+        {
+            var mover = Shape(host.Scene, TestShape.Sphere, $"m{i:000}", new Vector3(i % 20 * 2f - 20f, 0f, i / 20 * 2f - 20f));
+            Kinematic(mover);
+            movers.Add(mover);
+        }
+        host.Step(3);
+        var entered = _lines.ToList();
+        _lines.Clear();
+        foreach (var mover in movers)
+        {
+            mover.Placement.Position += new Vector3(0f, 10f, 0f);
+        }
+        host.Step();
+
+        Assert.Equal(movers.Select(m => $"field entered {m.Name}"), entered);
+        Assert.Equal(movers.Select(m => $"field left {m.Name}"), _lines);
+    }
+
+    [Fact]
     public void Crossing_from_one_volume_into_the_next_in_one_step_reports_left_before_entered()
     {
         var host = Host();
