@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Plankway.Platform.Physics;
 
 /// <summary>
@@ -30,12 +32,28 @@ public sealed partial class PhysicsWorld
     private int _sweepAxis = 2;
     private int _stepsToAxisCheck;
 
+    /// <summary>
+    /// A collider as the sweep reads it once a step: its extent along the axis, its world box, its body
+    /// and what it is, side by side, so that most pairs are turned down without touching the collider.
+    /// </summary>
     private struct SweepEntry
     {
         public float Min;
         public float Max;
         public int Id;
+        public bool IsTrigger;
+        public bool IsDynamic;
+        public Vector3 BoxMin;
+        public Vector3 BoxMax;
+        public PhysicsBody? Body;
         public Collider Collider;
+
+        public readonly bool CanStart(PairKind kind) => kind == PairKind.Trigger ? IsTrigger : !IsTrigger && IsDynamic;
+
+        public readonly bool BoxesOverlap(in SweepEntry other) =>
+            BoxMin.X <= other.BoxMax.X && BoxMax.X >= other.BoxMin.X &&
+            BoxMin.Y <= other.BoxMax.Y && BoxMax.Y >= other.BoxMin.Y &&
+            BoxMin.Z <= other.BoxMax.Z && BoxMax.Z >= other.BoxMin.Z;
     }
 
     /// <summary>What a sweep looks for: solid contacts need a dynamic body on one side, trigger contacts a trigger.</summary>
@@ -66,7 +84,7 @@ public sealed partial class PhysicsWorld
         var activeCount = 0;
         for (var i = 0; i < count; i++)
         {
-            if (CanStart(sweep[i].Collider, kind))
+            if (sweep[i].CanStart(kind))
             {
                 _activeSlots[activeCount++] = i;
             }
@@ -76,10 +94,11 @@ public sealed partial class PhysicsWorld
         for (var a = 0; a < activeCount; a++)
         {
             var s = _activeSlots[a];
-            var end = sweep[s].Max;
+            ref readonly var first = ref sweep[s];
+            var end = first.Max;
             for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
             {
-                Consider(sweep[s].Collider, sweep[t].Collider, kind);
+                Consider(first, sweep[t], kind);
             }
         }
         var next = 0;
@@ -93,15 +112,15 @@ public sealed partial class PhysicsWorld
             {
                 break;
             }
-            var collider = sweep[s].Collider;
-            if (CanStart(collider, kind))
+            ref readonly var other = ref sweep[s];
+            if (other.CanStart(kind))
             {
                 continue;
             }
-            var end = sweep[s].Max;
+            var end = other.Max;
             for (var a = next; a < activeCount && sweep[_activeSlots[a]].Min <= end; a++)
             {
-                Consider(collider, sweep[_activeSlots[a]].Collider, kind);
+                Consider(other, sweep[_activeSlots[a]], kind);
             }
         }
     }
@@ -122,21 +141,21 @@ public sealed partial class PhysicsWorld
     private static bool CanStart(Collider collider, PairKind kind) =>
         kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
 
-    private void Consider(Collider a, Collider b, PairKind kind)
+    private void Consider(in SweepEntry a, in SweepEntry b, PairKind kind)
     {
         if (kind == PairKind.Solid)
         {
-            if (a.IsTrigger || b.IsTrigger || IsDynamic(a.CachedBody) == IsDynamic(b.CachedBody))
+            if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
             {
                 return;
             }
         }
-        else if (a.CachedBody == b.CachedBody)
+        else if (a.Body == b.Body)
         {
             // Same body covers both "no body at all" and two colliders of one body.
             return;
         }
-        if (!a.Shape.BoundsOverlap(b.Shape))
+        if (!a.BoxesOverlap(b))
         {
             return;
         }
@@ -144,7 +163,7 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _candidates, _candidates.Length * 2);
         }
-        _candidates[_candidateCount++] = a.RegistrationId < b.RegistrationId ? new CandidatePair(a, b) : new CandidatePair(b, a);
+        _candidates[_candidateCount++] = a.Id < b.Id ? new CandidatePair(a.Collider, b.Collider) : new CandidatePair(b.Collider, a.Collider);
     }
 
     /// <summary>Reads every collider's extent along the axis again and restores the order.</summary>
@@ -173,10 +192,16 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _sweepCount; i++)
         {
             ref var entry = ref sweep[i];
-            ref readonly var shape = ref entry.Collider.Shape;
+            var collider = entry.Collider;
+            ref readonly var shape = ref collider.Shape;
             entry.Min = shape.Min[axis];
             entry.Max = shape.Max[axis];
-            entry.Id = entry.Collider.RegistrationId;
+            entry.BoxMin = shape.Min;
+            entry.BoxMax = shape.Max;
+            entry.Id = collider.RegistrationId;
+            entry.Body = collider.CachedBody;
+            entry.IsTrigger = collider.IsTrigger;
+            entry.IsDynamic = IsDynamic(entry.Body);
         }
         for (var i = 1; i < _sweepCount; i++)
         {
