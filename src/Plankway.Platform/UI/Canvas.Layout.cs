@@ -39,9 +39,17 @@ public sealed partial class Canvas
     {
         var components = o.ComponentList;
         UIRect? rect = null;
+        // One look at the components first: most objects have a rectangle and a graphic and nothing
+        // else, and the passes below are only for the kinds an object has.
+        var hasList = false;
+        var hasGroup = false;
+        var hasField = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            hasList |= c is UIVerticalList;
+            hasGroup |= c is UIGroup;
+            hasField |= c is UIInputField;
             if (c.IsDestroyed)
             {
                 continue;
@@ -52,7 +60,7 @@ public sealed partial class Canvas
             }
         }
         // A list sizes itself from its children before its own rectangle is worked out.
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; hasList && i < components.Count; i++)
         {
             if (components[i] is UIVerticalList { IsEnabled: true, IsDestroyed: false } list)
             {
@@ -97,7 +105,7 @@ public sealed partial class Canvas
         var alpha = parent.Alpha;
         var interactable = parent.Interactable;
         var blocks = parent.BlocksRaycasts;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; hasGroup && i < components.Count; i++)
         {
             if (components[i] is UIGroup { IsEnabled: true, IsDestroyed: false } group)
             {
@@ -160,7 +168,7 @@ public sealed partial class Canvas
             }
         }
 
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; hasField && i < components.Count; i++)
         {
             if (components[i] is UIInputField { IsEnabled: true, IsDestroyed: false } field)
             {
