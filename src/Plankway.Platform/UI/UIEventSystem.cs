@@ -228,7 +228,7 @@ public sealed class UIEventSystem : Component
             var canvas = _canvases[i];
             try
             {
-                canvas.UpdateLayout();
+                canvas.UpdateLayoutForPointer();
             }
             catch (Exception e) when (!scene.RethrowComponentErrors)
             {
