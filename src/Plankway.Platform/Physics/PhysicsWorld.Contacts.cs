@@ -55,7 +55,6 @@ public sealed partial class PhysicsWorld
         var offset = rise > GroundRise ? up * (depth / rise) : normal * depth;
         var placement = body.Owner.Placement;
         placement.Position += offset;
-        _shapeChanges++;
         var colliders = body.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {

@@ -22,9 +22,13 @@ public sealed partial class PhysicsWorld
     private int _sweepCount;
     private bool _sweepStale = true;
 
-    // Counts the steps' shape refreshes and pushes, so a sweep can tell it read the shapes as they stand.
-    private int _shapeChanges;
-    private int _sweepReadAt = -1;
+    private bool _sweepNeedsSort;
+
+    // Colliders whose shape was built anew since the sweep last read them: most colliders stand still,
+    // and the sweep reads only these (and everything's kind when a kind changed).
+    private readonly List<Collider> _moved = new(1024);
+    private int _kindsVersion;
+    private int _sweepKindsAt = -1;
     private int[] _activeSlots = new int[1024];
 
     private CandidatePair[] _candidates = new CandidatePair[1024];
@@ -166,84 +170,160 @@ public sealed partial class PhysicsWorld
         _candidates[_candidateCount++] = a.Id < b.Id ? new CandidatePair(a.Collider, b.Collider) : new CandidatePair(b.Collider, a.Collider);
     }
 
-    /// <summary>Reads every collider's extent along the axis again and restores the order.</summary>
-    private void BringSweepUpToDate()
+    /// <summary>A collider's shape was built anew: the sweep reads it again before it next looks for pairs.</summary>
+    internal void NoteShapeRebuilt(Collider collider)
     {
-        // The trigger sweep follows the contact sweep in the same step: unless a push moved something
-        // in between, the order read then still holds.
-        if (!_sweepStale && _sweepReadAt == _shapeChanges)
+        if (collider.SweepMoved || collider.RegistrationId == 0)
         {
             return;
         }
-        _sweepReadAt = _shapeChanges;
+        collider.SweepMoved = true;
+        _moved.Add(collider);
+    }
+
+    /// <summary>A trigger switch or a body's kinematic switch changed: which pairs matter may have changed.</summary>
+    internal void MarkKindsChanged() => _kindsVersion++;
+
+    /// <summary>Reads what changed since the last sweep (the moved colliders' extents, every kind after a switch) and restores the order.</summary>
+    private void BringSweepUpToDate()
+    {
+        var sweep = _sweep;
         if (_sweepStale)
         {
             _sweepStale = false;
             Fit(ref _sweep, _colliders.Count);
-            Array.Clear(_sweep, 0, _sweepCount);
+            sweep = _sweep;
+            Array.Clear(sweep, 0, _sweepCount);
             _sweepCount = 0;
             for (var i = 0; i < _colliders.Count; i++)
             {
-                _sweep[_sweepCount++].Collider = _colliders[i];
+                var collider = _colliders[i];
+                collider.SweepSlot = _sweepCount;
+                sweep[_sweepCount].Collider = collider;
+                sweep[_sweepCount].Id = collider.RegistrationId;
+                ReadShape(ref sweep[_sweepCount]);
+                _sweepCount++;
+            }
+            ForgetMoved();
+            _sweepKindsAt = -1;
+            _sweepNeedsSort = true;
+        }
+        else
+        {
+            for (var i = 0; i < _moved.Count; i++)
+            {
+                var collider = _moved[i];
+                collider.SweepMoved = false;
+                var slot = collider.SweepSlot;
+                if (slot >= 0 && slot < _sweepCount && sweep[slot].Collider == collider)
+                {
+                    ReadShape(ref sweep[slot]);
+                    _sweepNeedsSort = true;
+                }
+            }
+            _moved.Clear();
+        }
+        if (_sweepKindsAt != _kindsVersion)
+        {
+            _sweepKindsAt = _kindsVersion;
+            for (var i = 0; i < _sweepCount; i++)
+            {
+                ref var entry = ref sweep[i];
+                entry.Body = entry.Collider.CachedBody;
+                entry.IsTrigger = entry.Collider.IsTrigger;
+                entry.IsDynamic = IsDynamic(entry.Body);
             }
         }
-        var axis = _sweepAxis;
-        var sweep = _sweep;
-        for (var i = 0; i < _sweepCount; i++)
+        if (!_sweepNeedsSort)
         {
-            ref var entry = ref sweep[i];
-            var collider = entry.Collider;
-            ref readonly var shape = ref collider.Shape;
-            entry.Min = shape.Min[axis];
-            entry.Max = shape.Max[axis];
-            entry.BoxMin = shape.Min;
-            entry.BoxMax = shape.Max;
-            entry.Id = collider.RegistrationId;
-            entry.Body = collider.CachedBody;
-            entry.IsTrigger = collider.IsTrigger;
-            entry.IsDynamic = IsDynamic(entry.Body);
+            return;
         }
+        _sweepNeedsSort = false;
         for (var i = 1; i < _sweepCount; i++)
         {
+            if (!Before(sweep[i], sweep[i - 1]))
+            {
+                continue;
+            }
             var entry = sweep[i];
             var j = i - 1;
-            while (j >= 0 && (sweep[j].Min > entry.Min || (sweep[j].Min == entry.Min && sweep[j].Id > entry.Id)))
+            while (j >= 0 && Before(entry, sweep[j]))
             {
                 sweep[j + 1] = sweep[j];
+                sweep[j + 1].Collider.SweepSlot = j + 1;
                 j--;
             }
             sweep[j + 1] = entry;
+            entry.Collider.SweepSlot = j + 1;
         }
+    }
+
+    private static bool Before(in SweepEntry a, in SweepEntry b) => a.Min < b.Min || (a.Min == b.Min && a.Id < b.Id);
+
+    private void ReadShape(ref SweepEntry entry)
+    {
+        ref readonly var shape = ref entry.Collider.Shape;
+        entry.Min = shape.Min[_sweepAxis];
+        entry.Max = shape.Max[_sweepAxis];
+        entry.BoxMin = shape.Min;
+        entry.BoxMax = shape.Max;
+    }
+
+    private void ForgetMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].SweepMoved = false;
+        }
+        _moved.Clear();
     }
 
     private void JoinSweep(Collider collider)
     {
+        _kindsVersion++;
         if (_sweepStale)
         {
             return;
         }
         Fit(ref _sweep, _sweepCount + 1);
         // At the end for now: the next sort carries it to its place.
-        _sweep[_sweepCount++] = new SweepEntry { Collider = collider };
-        _shapeChanges++;
+        collider.SweepSlot = _sweepCount;
+        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId };
+        ReadShape(ref _sweep[_sweepCount]);
+        _sweepCount++;
+        _sweepNeedsSort = true;
     }
 
     private void LeaveSweep(Collider collider)
     {
+        _kindsVersion++;
+        var slot = collider.SweepSlot;
+        collider.SweepSlot = -1;
         if (_sweepStale)
         {
             return;
         }
-        for (var i = 0; i < _sweepCount; i++)
+        if (slot < 0 || slot >= _sweepCount || _sweep[slot].Collider != collider)
         {
-            if (_sweep[i].Collider == collider)
+            slot = -1;
+            for (var i = 0; i < _sweepCount && slot < 0; i++)
             {
-                Array.Copy(_sweep, i + 1, _sweep, i, _sweepCount - i - 1);
-                _sweepCount--;
-                _sweep[_sweepCount] = default;
-                _shapeChanges++;
+                if (_sweep[i].Collider == collider)
+                {
+                    slot = i;
+                }
+            }
+            if (slot < 0)
+            {
                 return;
             }
+        }
+        Array.Copy(_sweep, slot + 1, _sweep, slot, _sweepCount - slot - 1);
+        _sweepCount--;
+        _sweep[_sweepCount] = default;
+        for (var i = slot; i < _sweepCount; i++)
+        {
+            _sweep[i].Collider.SweepSlot = i;
         }
     }
 

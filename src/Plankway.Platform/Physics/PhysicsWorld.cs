@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         _bodiesStale = false;
+        _kindsVersion++;
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
@@ -162,8 +163,6 @@ public sealed partial class PhysicsWorld
 
     private void RefreshShapes()
     {
-        // Every step, whatever moved: game code moves objects between steps without a word to the world.
-        _shapeChanges++;
         for (var i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].RefreshShape();
