@@ -173,8 +173,17 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider's shape was built anew: the sweep reads it again before it next looks for pairs.</summary>
     internal void NoteShapeRebuilt(Collider collider)
     {
-        if (collider.SweepMoved || collider.RegistrationId == 0)
+        // A sweep to be built afresh reads everything anyway.
+        if (_sweepStale || collider.SweepMoved || collider.RegistrationId == 0)
         {
+            return;
+        }
+        if (_moved.Count >= Math.Max(_moved.Capacity, 2 * _colliders.Count))
+        {
+            // No sweep for a long while (nothing that could start a pair): start afresh when one comes,
+            // rather than hold on to colliders that may be long gone.
+            ForgetMoved();
+            _sweepStale = true;
             return;
         }
         collider.SweepMoved = true;
