@@ -6,77 +6,128 @@ namespace Plankway.Desktop.Benchmarks;
 
 /// <summary>
 /// A level of the game headless with the bot playing it: frames per second and managed bytes per frame
-/// while the race is on. Each race is warmed up for two seconds first (the level's first gates, the first
-/// plank copies, the routines' pools), then measured until the level ends; several races are added up so
-/// that one level's worth of frames is not all there is to go on.
+/// while the race is on, and the game's own time for a minute of play (<c>sim_ms_per_60s</c>: wall
+/// milliseconds for 3,600 frames at 1/60 s with the bot's thinking taken out, as the bot stands in for a
+/// player's hand; the bot's own share is reported beside it). Each race is warmed up for two seconds
+/// first (the level's first gates, the first plank copies, the routines' pools), then measured until the
+/// level ends; several races are added up so that one level's worth of frames is not all there is to
+/// go on.
 /// </summary>
 internal static class LevelBench
 {
     public const int WarmupFrames = 120;
     public const int Races = 3;
 
+    /// <summary>The frames of a minute of play at 1/60 s: what sim_ms_per_60s is the time of.</summary>
+    public const int MinuteFrames = 3600;
+
+    /// <summary>
+    /// Frames of whole races run first and not counted. The runtime compiles a hot method again,
+    /// optimised, some time after it first ran, and keeps doing so for several races: a race measured
+    /// before that is a measure of the compiler (level 1 takes twice as long a frame in its first eight
+    /// races as from then on).
+    /// </summary>
+    public const int WarmupRaceFrames = 6000;
+
+    public const int LeastWarmupRaces = 2;
+
     /// <summary>A race that has not ended by then is measured this far and no further.</summary>
     public const int MostFramesPerRace = 7200;
 
-    public readonly record struct Result(HeadlessBench.Result Bench, int Races, string? Problem);
+    public readonly record struct Result(HeadlessBench.Result Bench, int Races, int WarmupRaces, double SimMsPer60s, double BotMsPer60s, string? Problem)
+    {
+        /// <summary>The bot's part of the whole frame time.</summary>
+        public double BotShare => SimMsPer60s + BotMsPer60s > 0 ? BotMsPer60s / (SimMsPer60s + BotMsPer60s) : 0;
+    }
 
     public static Result Run(string contentDir, string? dataDir, int level, int seed)
     {
         var simulator = new RaceSimulator(contentDir, dataDir);
         long bytes = 0;
         long ticks = 0;
+        double botMs = 0;
         var frames = 0;
-        using var sampler = AllocationSampler.StartIfAsked();
-        // One whole race first, not counted: the process's one-off work (compiling code, looking up
-        // methods called by name, the content's caches) belongs to no race.
-        for (var race = -1; race < Races; race++)
+        // The process's one-off work (compiling, methods looked up by name, the content's caches) belongs
+        // to no race: whole races are run uncounted first, as many as it takes to play a while.
+        var warmups = 0;
+        for (var played = 0; warmups < LeastWarmupRaces || played < WarmupRaceFrames; warmups++)
         {
-            var host = simulator.NewHost(seed);
-            using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, level, out var problem);
-            if (session is null)
+            played += RunRace(simulator, level, seed, null, out var problem).Frames;
+            if (problem is not null)
             {
-                return new Result(default, Math.Max(race, 0), problem);
+                return new Result(default, 0, warmups, 0, 0, problem);
             }
-            session.Start(withBot: true);
-            for (var i = 0; i < WarmupFrames && session.Outcome is null; i++)
+        }
+        using var sampler = AllocationSampler.StartIfAsked();
+        for (var race = 0; race < Races; race++)
+        {
+            var run = RunRace(simulator, level, seed, sampler, out var problem);
+            if (problem is not null)
             {
-                session.Step();
+                return new Result(default, race, warmups, 0, 0, problem);
             }
-            // Settle the heap so that a collection during the run does not count against the frames.
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            sampler?.Begin();
-            var started = Stopwatch.GetTimestamp();
-            var measured = 0;
-            var allocated = 0L;
-            while (session.Outcome is null && measured < MostFramesPerRace)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                session.Step();
-                // The frame that ends the race shows the level-up screen, whose texts are laid out the first
-                // time it comes up (once a game, but every race here, as each race is a new scene).
-                if (session.Outcome is null)
-                {
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                }
-                measured++;
-            }
-            var elapsed = Stopwatch.GetTimestamp() - started;
-            sampler?.End();
-            if (race < 0)
-            {
-                continue;
-            }
-            ticks += elapsed;
-            bytes += allocated;
-            frames += measured;
+            ticks += run.Ticks;
+            bytes += run.Bytes;
+            botMs += run.BotMilliseconds;
+            frames += run.Frames;
         }
         sampler?.Report(Console.Error);
         var seconds = Math.Max((double)ticks / Stopwatch.Frequency, 1e-9);
-        return new Result(new HeadlessBench.Result(frames / seconds, frames == 0 ? 0 : (double)bytes / frames, frames), Races, null);
+        var perMinute = frames == 0 ? 0 : (double)MinuteFrames / frames;
+        var simMs = Math.Max(0, seconds * 1000 - botMs) * perMinute;
+        return new Result(new HeadlessBench.Result(frames / seconds, frames == 0 ? 0 : (double)bytes / frames, frames), Races, warmups, simMs, botMs * perMinute, null);
+    }
+
+    private readonly record struct Race(long Ticks, long Bytes, double BotMilliseconds, int Frames);
+
+    private static Race RunRace(RaceSimulator simulator, int level, int seed, AllocationSampler? sampler, out string? problem)
+    {
+        var host = simulator.NewHost(seed);
+        using var session = RaceSession.TryOpen(host.Scene, host.Input, RaceSimulator.FrameTime, level, out problem);
+        if (session is null)
+        {
+            return default;
+        }
+        session.Start(withBot: true);
+        for (var i = 0; i < WarmupFrames && session.Outcome is null; i++)
+        {
+            session.Step();
+        }
+        // Settle the heap so that a collection during the run does not count against the frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        sampler?.Begin();
+        var started = Stopwatch.GetTimestamp();
+        var measured = 0;
+        var allocated = 0L;
+        var bot = 0.0;
+        while (session.Outcome is null && measured < MostFramesPerRace)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            session.Step();
+            bot += session.LastBotMilliseconds;
+            // The frame that ends the race shows the level-up screen, whose texts are laid out the first
+            // time it comes up (once a game, but every race here, as each race is a new scene).
+            if (session.Outcome is null)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            measured++;
+        }
+        var elapsed = Stopwatch.GetTimestamp() - started;
+        sampler?.End();
+        return new Race(elapsed, allocated, bot, measured);
     }
 
     public static string Describe(int level, Result result) => string.Create(CultureInfo.InvariantCulture,
-        $"scene: level {level} with the bot playing; {result.Races} races, {result.Bench.Frames} frames at 1/60 s measured after {WarmupFrames} warm-up frames each");
+        $"scene: level {level} with the bot playing; {result.Races} races after {result.WarmupRaces} uncounted, {result.Bench.Frames} frames at 1/60 s measured after {WarmupFrames} warm-up frames each");
+
+    /// <summary>The game's minute and the bot's, by name, so that they can be followed from run to run.</summary>
+    public static void Print(Result result, TextWriter output)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sim_ms_per_60s: {result.SimMsPer60s:0.0}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot_ms_per_60s: {result.BotMsPer60s:0.0}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bot_share: {result.BotShare * 100:0.0} %"));
+    }
 }

@@ -147,7 +147,7 @@ internal static class PlankwayCommandLine
         bench.Add(benchSpin);
         bench.Add(benchStartup);
         bench.SetAction(result => Read(result, out var code) is { } options
-            ? Bench.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin), result.GetValue(benchStartup)), Console.Out, Console.Error)
+            ? BenchCommand.Run(options, new BenchRequest(result.GetValue(benchLevel), result.GetValue(render), result.GetValue(benchSpin), result.GetValue(benchStartup)), Console.Out, Console.Error)
             : code);
         root.Add(bench);
 

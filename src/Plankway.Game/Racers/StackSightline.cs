@@ -45,7 +45,7 @@ public class StackSightline : Behaviour
                 continue;
             }
             var inTheWay = CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f;
-            var index = _faded.IndexOf(renderer);
+            var index = IndexOfSame(_faded, renderer);
             if (inTheWay && index < 0)
             {
                 SetAlpha(renderer, SeeThroughAlpha);
@@ -74,7 +74,7 @@ public class StackSightline : Behaviour
         for (var i = _faded.Count - 1; i >= 0; i--)
         {
             var renderer = _faded[i];
-            if (!renderer.IsAlive || stack is null || !stack.planks.Contains(renderer.Owner))
+            if (!renderer.IsAlive || stack is null || IndexOfSame(stack.planks, renderer.Owner) < 0)
             {
                 if (renderer.IsAlive)
                 {
@@ -83,6 +83,19 @@ public class StackSightline : Behaviour
                 _faded.RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>Where the very object is in the list: a plain look, every frame for every plank, without a comparer's calls.</summary>
+    private static int IndexOfSame<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static void SetAlpha(MeshRenderer renderer, float alpha)

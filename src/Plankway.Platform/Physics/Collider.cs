@@ -13,10 +13,14 @@ public abstract class Collider : Component
 {
     private Vector3 _center;
     private Matrix4x4 _shapeMatrix;
+    private int _shapePlacementVersion;
     private bool _shapeDirty = true;
 
     /// <summary>The world shape as of the last refresh; the world refreshes it every step.</summary>
     internal WorldShape Shape;
+
+    /// <summary>Goes up whenever <see cref="Shape"/> is built anew: an overlap found with the same versions still holds.</summary>
+    internal int ShapeVersion;
 
     /// <summary>Order of joining the physics world, 0 while not in it; a re-enabled collider joins anew.</summary>
     internal int RegistrationId;
@@ -24,8 +28,31 @@ public abstract class Collider : Component
     /// <summary>The body found at enable and at the start of each physics step.</summary>
     internal PhysicsBody? CachedBody;
 
+    /// <summary>Where the world's sweep keeps this collider, -1 while it keeps it nowhere.</summary>
+    internal int SweepSlot = -1;
+
+    /// <summary>Waiting in the world's list of shapes built anew since its sweep last read them.</summary>
+    internal bool SweepMoved;
+
+    private bool _isTrigger;
+
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+            _isTrigger = value;
+            if (RegistrationId != 0)
+            {
+                Scene?.Physics.MarkKindsChanged();
+            }
+        }
+    }
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
     public Vector3 Center
@@ -71,12 +98,21 @@ public abstract class Collider : Component
         CachedBody = null;
         _shapeDirty = true;
         Shape = default;
+        ShapeVersion++;
+        SweepSlot = -1;
+        SweepMoved = false;
     }
 
     /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>
     internal void RefreshShape()
     {
         var placement = Owner.Placement;
+        // Most colliders stand still: an unchanged placement needs no matrix at all.
+        if (!_shapeDirty && placement.WorldVersion == _shapePlacementVersion)
+        {
+            return;
+        }
+        _shapePlacementVersion = placement.WorldVersion;
         var matrix = placement.LocalToWorld;
         if (!_shapeDirty && matrix == _shapeMatrix)
         {
@@ -84,6 +120,11 @@ public abstract class Collider : Component
         }
         _shapeMatrix = matrix;
         _shapeDirty = false;
+        ShapeVersion++;
+        if (RegistrationId != 0)
+        {
+            Scene?.Physics.NoteShapeRebuilt(this);
+        }
         var scale = new Vector3(
             new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
             new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),

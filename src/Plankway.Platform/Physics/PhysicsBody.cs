@@ -13,6 +13,7 @@ public sealed class PhysicsBody : Component
 {
     private float _mass = 1f;
     private float _drag;
+    private bool _isKinematic;
 
     /// <summary>Sum of the continuous pushes waiting for the next physics step.</summary>
     internal Vector3 PendingForce;
@@ -24,7 +25,22 @@ public sealed class PhysicsBody : Component
 
     public bool UseGravity { get; set; } = true;
 
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+            _isKinematic = value;
+            if (RegistrationId != 0)
+            {
+                Scene?.Physics.MarkKindsChanged();
+            }
+        }
+    }
 
     /// <summary>World units per second; changed by gravity, pushes and contacts while the body is dynamic.</summary>
     public Vector3 Velocity { get; set; }

@@ -21,22 +21,14 @@ public sealed partial class PhysicsWorld
         var gravity = Gravity;
         var strength = gravity.Length();
         _up = strength > 0f && float.IsFinite(strength) ? -gravity / strength : Vector3.Zero;
-        FindCandidates();
+        FindCandidates(PairKind.Solid);
         for (var pass = 0; pass < ContactPasses; pass++)
         {
             var pushed = false;
             for (var i = 0; i < _candidateCount; i++)
             {
                 var pair = _candidates[i];
-                if (pair.A.IsTrigger || pair.B.IsTrigger)
-                {
-                    continue;
-                }
                 var aDynamic = IsDynamic(pair.A.CachedBody);
-                if (aDynamic == IsDynamic(pair.B.CachedBody))
-                {
-                    continue;
-                }
                 var mover = aDynamic ? pair.A : pair.B;
                 var solid = aDynamic ? pair.B : pair.A;
                 if (ShapeContact.Penetration(mover.Shape, solid.Shape, out var normal, out var depth) && depth > Geometry.Epsilon)

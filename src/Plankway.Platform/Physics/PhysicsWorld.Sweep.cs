@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Plankway.Platform.Physics;
 
 /// <summary>
@@ -9,44 +11,328 @@ public sealed partial class PhysicsWorld
 {
     private const int AxisCheckInterval = 25;
 
+    // Scratch for the axis check, sorted afresh each time.
     private float[] _sweepKeys = new float[1024];
     private int[] _sweepOrder = new int[1024];
+
+    // Every running collider along the sweep axis, kept in order from step to step: colliders barely
+    // move in a step, so an insertion sort puts them back in order in one pass. Ties go by joining
+    // order, so the order never depends on the sort.
+    private SweepEntry[] _sweep = new SweepEntry[1024];
+    private int _sweepCount;
+    private bool _sweepStale = true;
+
+    private bool _sweepNeedsSort;
+
+    // Colliders whose shape was built anew since the sweep last read them: most colliders stand still,
+    // and the sweep reads only these (and everything's kind when a kind changed).
+    private readonly List<Collider> _moved = new(1024);
+    private int _kindsVersion;
+    private int _sweepKindsAt = -1;
+    private int[] _activeSlots = new int[1024];
+
     private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
     private int _sweepAxis = 2;
     private int _stepsToAxisCheck;
 
-    /// <summary>Collects pairs whose world boxes overlap and that a body takes part in (static pairs never matter).</summary>
-    private void FindCandidates()
+    /// <summary>
+    /// A collider as the sweep reads it once a step: its extent along the axis, its world box, its body
+    /// and what it is, side by side, so that most pairs are turned down without touching the collider.
+    /// </summary>
+    private struct SweepEntry
+    {
+        public float Min;
+        public float Max;
+        public int Id;
+        public bool IsTrigger;
+        public bool IsDynamic;
+        public Vector3 BoxMin;
+        public Vector3 BoxMax;
+        public PhysicsBody? Body;
+        public Collider Collider;
+
+        public readonly bool CanStart(PairKind kind) => kind == PairKind.Trigger ? IsTrigger : !IsTrigger && IsDynamic;
+
+        public readonly bool BoxesOverlap(in SweepEntry other) =>
+            BoxMin.X <= other.BoxMax.X && BoxMax.X >= other.BoxMin.X &&
+            BoxMin.Y <= other.BoxMax.Y && BoxMax.Y >= other.BoxMin.Y &&
+            BoxMin.Z <= other.BoxMax.Z && BoxMax.Z >= other.BoxMin.Z;
+    }
+
+    /// <summary>What a sweep looks for: solid contacts need a dynamic body on one side, trigger contacts a trigger.</summary>
+    private enum PairKind
+    {
+        Solid,
+        Trigger,
+    }
+
+    /// <summary>
+    /// Collects the pairs whose world boxes overlap and that can matter to <paramref name="kind"/>: a
+    /// solid pair is two solids of which exactly one moves with a dynamic body, a trigger pair has a
+    /// trigger on one side and the two are not of one body (nor both without one). The few colliders
+    /// that can start such a pair are swept against all the others, so the many that cannot (laid
+    /// planks, scenery) cost a pass over the order and no more.
+    /// </summary>
+    private void FindCandidates(PairKind kind)
     {
         _candidateCount = 0;
-        var count = _colliders.Count;
-        if (count < 2)
+        if (_colliders.Count < 2 || !AnyCanStart(kind))
         {
             return;
         }
-        var axis = _sweepAxis;
-        SortAlong(axis);
+        BringSweepUpToDate();
+        var count = _sweepCount;
+        var sweep = _sweep;
+        Fit(ref _activeSlots, count);
+        var activeCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (sweep[i].CanStart(kind))
+            {
+                _activeSlots[activeCount++] = i;
+            }
+        }
+        // Each pair is found once: from its one that starts earlier along the axis when that one can
+        // start pairs (first pass), otherwise from the other (second pass).
+        for (var a = 0; a < activeCount; a++)
+        {
+            var s = _activeSlots[a];
+            ref readonly var first = ref sweep[s];
+            var end = first.Max;
+            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
+            {
+                Consider(first, sweep[t], kind);
+            }
+        }
+        var next = 0;
         for (var s = 0; s < count; s++)
         {
-            var first = _sweepOrder[s];
-            var a = _colliders[first];
-            var end = a.Shape.Max[axis];
-            for (var t = s + 1; t < count && _sweepKeys[t] <= end; t++)
+            while (next < activeCount && _activeSlots[next] <= s)
             {
-                var second = _sweepOrder[t];
-                var b = _colliders[second];
-                if (a.CachedBody == b.CachedBody || !a.Shape.BoundsOverlap(b.Shape))
-                {
-                    // Same body covers both "no body at all" and two colliders of one body.
-                    continue;
-                }
-                if (_candidateCount == _candidates.Length)
-                {
-                    Array.Resize(ref _candidates, _candidates.Length * 2);
-                }
-                _candidates[_candidateCount++] = first < second ? new CandidatePair(a, b) : new CandidatePair(b, a);
+                next++;
             }
+            if (next == activeCount)
+            {
+                break;
+            }
+            ref readonly var other = ref sweep[s];
+            if (other.CanStart(kind))
+            {
+                continue;
+            }
+            var end = other.Max;
+            for (var a = next; a < activeCount && sweep[_activeSlots[a]].Min <= end; a++)
+            {
+                Consider(other, sweep[_activeSlots[a]], kind);
+            }
+        }
+    }
+
+    /// <summary>Most steps have no dynamic body at all: then there is no solid pair to look for.</summary>
+    private bool AnyCanStart(PairKind kind)
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (CanStart(_colliders[i], kind))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool CanStart(Collider collider, PairKind kind) =>
+        kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
+
+    private void Consider(in SweepEntry a, in SweepEntry b, PairKind kind)
+    {
+        if (kind == PairKind.Solid)
+        {
+            if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
+            {
+                return;
+            }
+        }
+        else if (a.Body == b.Body)
+        {
+            // Same body covers both "no body at all" and two colliders of one body.
+            return;
+        }
+        if (!a.BoxesOverlap(b))
+        {
+            return;
+        }
+        if (_candidateCount == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, _candidates.Length * 2);
+        }
+        _candidates[_candidateCount++] = a.Id < b.Id ? new CandidatePair(a.Collider, b.Collider) : new CandidatePair(b.Collider, a.Collider);
+    }
+
+    /// <summary>A collider's shape was built anew: the sweep reads it again before it next looks for pairs.</summary>
+    internal void NoteShapeRebuilt(Collider collider)
+    {
+        // A sweep to be built afresh reads everything anyway.
+        if (_sweepStale || collider.SweepMoved || collider.RegistrationId == 0)
+        {
+            return;
+        }
+        if (_moved.Count >= Math.Max(_moved.Capacity, 2 * _colliders.Count))
+        {
+            // No sweep for a long while (nothing that could start a pair): start afresh when one comes,
+            // rather than hold on to colliders that may be long gone.
+            ForgetMoved();
+            _sweepStale = true;
+            return;
+        }
+        collider.SweepMoved = true;
+        _moved.Add(collider);
+    }
+
+    /// <summary>A trigger switch or a body's kinematic switch changed: which pairs matter may have changed.</summary>
+    internal void MarkKindsChanged() => _kindsVersion++;
+
+    /// <summary>Reads what changed since the last sweep (the moved colliders' extents, every kind after a switch) and restores the order.</summary>
+    private void BringSweepUpToDate()
+    {
+        var sweep = _sweep;
+        if (_sweepStale)
+        {
+            _sweepStale = false;
+            Fit(ref _sweep, _colliders.Count);
+            sweep = _sweep;
+            Array.Clear(sweep, 0, _sweepCount);
+            _sweepCount = 0;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var collider = _colliders[i];
+                collider.SweepSlot = _sweepCount;
+                sweep[_sweepCount].Collider = collider;
+                sweep[_sweepCount].Id = collider.RegistrationId;
+                ReadShape(ref sweep[_sweepCount]);
+                _sweepCount++;
+            }
+            ForgetMoved();
+            _sweepKindsAt = -1;
+            _sweepNeedsSort = true;
+        }
+        else
+        {
+            for (var i = 0; i < _moved.Count; i++)
+            {
+                var collider = _moved[i];
+                collider.SweepMoved = false;
+                var slot = collider.SweepSlot;
+                if (slot >= 0 && slot < _sweepCount && sweep[slot].Collider == collider)
+                {
+                    ReadShape(ref sweep[slot]);
+                    _sweepNeedsSort = true;
+                }
+            }
+            _moved.Clear();
+        }
+        if (_sweepKindsAt != _kindsVersion)
+        {
+            _sweepKindsAt = _kindsVersion;
+            for (var i = 0; i < _sweepCount; i++)
+            {
+                ref var entry = ref sweep[i];
+                entry.Body = entry.Collider.CachedBody;
+                entry.IsTrigger = entry.Collider.IsTrigger;
+                entry.IsDynamic = IsDynamic(entry.Body);
+            }
+        }
+        if (!_sweepNeedsSort)
+        {
+            return;
+        }
+        _sweepNeedsSort = false;
+        for (var i = 1; i < _sweepCount; i++)
+        {
+            if (!Before(sweep[i], sweep[i - 1]))
+            {
+                continue;
+            }
+            var entry = sweep[i];
+            var j = i - 1;
+            while (j >= 0 && Before(entry, sweep[j]))
+            {
+                sweep[j + 1] = sweep[j];
+                sweep[j + 1].Collider.SweepSlot = j + 1;
+                j--;
+            }
+            sweep[j + 1] = entry;
+            entry.Collider.SweepSlot = j + 1;
+        }
+    }
+
+    private static bool Before(in SweepEntry a, in SweepEntry b) => a.Min < b.Min || (a.Min == b.Min && a.Id < b.Id);
+
+    private void ReadShape(ref SweepEntry entry)
+    {
+        ref readonly var shape = ref entry.Collider.Shape;
+        entry.Min = shape.Min[_sweepAxis];
+        entry.Max = shape.Max[_sweepAxis];
+        entry.BoxMin = shape.Min;
+        entry.BoxMax = shape.Max;
+    }
+
+    private void ForgetMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].SweepMoved = false;
+        }
+        _moved.Clear();
+    }
+
+    private void JoinSweep(Collider collider)
+    {
+        _kindsVersion++;
+        if (_sweepStale)
+        {
+            return;
+        }
+        Fit(ref _sweep, _sweepCount + 1);
+        // At the end for now: the next sort carries it to its place.
+        collider.SweepSlot = _sweepCount;
+        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId };
+        ReadShape(ref _sweep[_sweepCount]);
+        _sweepCount++;
+        _sweepNeedsSort = true;
+    }
+
+    private void LeaveSweep(Collider collider)
+    {
+        _kindsVersion++;
+        var slot = collider.SweepSlot;
+        collider.SweepSlot = -1;
+        if (_sweepStale)
+        {
+            return;
+        }
+        if (slot < 0 || slot >= _sweepCount || _sweep[slot].Collider != collider)
+        {
+            slot = -1;
+            for (var i = 0; i < _sweepCount && slot < 0; i++)
+            {
+                if (_sweep[i].Collider == collider)
+                {
+                    slot = i;
+                }
+            }
+            if (slot < 0)
+            {
+                return;
+            }
+        }
+        Array.Copy(_sweep, slot + 1, _sweep, slot, _sweepCount - slot - 1);
+        _sweepCount--;
+        _sweep[_sweepCount] = default;
+        for (var i = slot; i < _sweepCount; i++)
+        {
+            _sweep[i].Collider.SweepSlot = i;
         }
     }
 
@@ -72,7 +358,11 @@ public sealed partial class PhysicsWorld
                 bestAxis = axis;
             }
         }
-        _sweepAxis = bestAxis;
+        if (bestAxis != _sweepAxis)
+        {
+            _sweepAxis = bestAxis;
+            _sweepStale = true;
+        }
     }
 
     /// <summary>How many box pairs a sweep along this axis would look at, counting no further than the limit.</summary>

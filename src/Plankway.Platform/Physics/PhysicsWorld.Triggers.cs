@@ -9,44 +9,78 @@ public sealed partial class PhysicsWorld
     private TriggerContact[] _current = new TriggerContact[128];
     private long[] _currentKeys = new long[128];
     private int _currentCount;
+    private TriggerContact[] _sorted = new TriggerContact[128];
+    private int[] _sortPlaces = new int[128];
     private TriggerContact[] _previous = new TriggerContact[128];
     private long[] _previousKeys = new long[128];
     private int _previousCount;
 
     private void UpdateTriggers()
     {
-        FindCandidates();
+        FindCandidates(PairKind.Trigger);
         _currentCount = 0;
         for (var i = 0; i < _candidateCount; i++)
         {
             var pair = _candidates[i];
-            if ((pair.A.IsTrigger || pair.B.IsTrigger) && ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            if (StillTouching(pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
             {
                 AddCurrent(pair.A, pair.B);
             }
         }
         if (_currentCount > 1)
         {
-            Array.Sort(_currentKeys, _current, 0, _currentCount);
+            SortCurrent();
         }
         ReportLeft();
         ReportEntered();
         KeepCurrentAsPrevious();
     }
 
+    /// <summary>
+    /// Puts this step's contacts in key order. The keys are sorted with their places, then the contacts
+    /// are moved once each: sorting the contacts themselves moves them about many times over.
+    /// </summary>
+    private void SortCurrent()
+    {
+        var count = _currentCount;
+        Fit(ref _sortPlaces, count);
+        Fit(ref _sorted, count);
+        for (var i = 0; i < count; i++)
+        {
+            _sortPlaces[i] = i;
+        }
+        Array.Sort(_currentKeys, _sortPlaces, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            _sorted[i] = _current[_sortPlaces[i]];
+        }
+        (_current, _sorted) = (_sorted, _current);
+        Array.Clear(_sorted, 0, count);
+    }
+
+    /// <summary>
+    /// Touching in the last step and neither shape built anew since: the overlap test would say the same.
+    /// Most contacts are like that (a gate's pane in its own trigger, a plank resting in a ground volume).
+    /// </summary>
+    private bool StillTouching(Collider a, Collider b)
+    {
+        var i = Array.BinarySearch(_previousKeys, 0, _previousCount, TriggerContact.KeyOf(a.RegistrationId, b.RegistrationId));
+        return i >= 0 && _previous[i].ShapeVersionA == a.ShapeVersion && _previous[i].ShapeVersionB == b.ShapeVersion;
+    }
+
     private void AddCurrent(Collider a, Collider b)
     {
-        if (_currentCount == _current.Length)
-        {
-            Array.Resize(ref _current, _current.Length * 2);
-            Array.Resize(ref _currentKeys, _currentKeys.Length * 2);
-        }
+        // The contacts swap arrays with the sort's spare, so the two can differ in length.
+        Fit(ref _current, _currentCount + 1);
+        Fit(ref _currentKeys, _currentCount + 1);
         _current[_currentCount] = new TriggerContact
         {
             A = a,
             B = b,
             IdA = a.RegistrationId,
             IdB = b.RegistrationId,
+            ShapeVersionA = a.ShapeVersion,
+            ShapeVersionB = b.ShapeVersion,
             BodyObjectA = BodyObjectApart(a),
             BodyObjectB = BodyObjectApart(b),
         };

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new(512);
     private int _nextColliderId;
     private int _nextBodyId;
+    private bool _bodiesStale = true;
 
     internal PhysicsWorld(Scene.Scene scene)
     {
@@ -46,6 +47,8 @@ public sealed partial class PhysicsWorld
         collider.RegistrationId = ++_nextColliderId;
         // Ids only grow, so the list stays in joining order: the order triggers report in.
         _colliders.Add(collider);
+        JoinSweep(collider);
+        _bodiesStale = true;
     }
 
     internal void Remove(Collider collider)
@@ -55,7 +58,9 @@ public sealed partial class PhysicsWorld
             return;
         }
         _colliders.Remove(collider);
+        LeaveSweep(collider);
         collider.RegistrationId = 0;
+        _bodiesStale = true;
     }
 
     internal void Add(PhysicsBody body)
@@ -66,6 +71,7 @@ public sealed partial class PhysicsWorld
         }
         body.RegistrationId = ++_nextBodyId;
         _bodies.Add(body);
+        _bodiesStale = true;
     }
 
     internal void Remove(PhysicsBody body)
@@ -77,7 +83,11 @@ public sealed partial class PhysicsWorld
         _bodies.Remove(body);
         body.RegistrationId = 0;
         body.Colliders.Clear();
+        _bodiesStale = true;
     }
+
+    /// <summary>An object changed parents: the colliders below it may move with another body now.</summary>
+    internal void MarkHierarchyChanged() => _bodiesStale = true;
 
     internal void Step(float dt)
     {
@@ -95,6 +105,14 @@ public sealed partial class PhysicsWorld
 
     private void GatherBodies()
     {
+        // Which body a collider moves with changes only when bodies or colliders come and go or an
+        // object changes parents; most steps none of that happened.
+        if (!_bodiesStale)
+        {
+            return;
+        }
+        _bodiesStale = false;
+        _kindsVersion++;
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();

@@ -13,6 +13,10 @@ internal struct TriggerContact
     public int IdA;
     public int IdB;
 
+    // The colliders' shapes as they were when the contact was found.
+    public int ShapeVersionA;
+    public int ShapeVersionB;
+
     // The body's object when the body sits on a parent, so that it hears the contact too.
     public SceneObject? BodyObjectA;
     public SceneObject? BodyObjectB;

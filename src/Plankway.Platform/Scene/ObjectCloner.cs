@@ -122,51 +122,92 @@ internal static class ObjectCloner
         }
 
         var type = value.GetType();
-        if (type.IsValueType)
+        var kind = KindOf(type);
+        switch (kind.Kind)
         {
-            return value;
-        }
-        if (value is Array array)
-        {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
-            for (var i = 0; i < array.Length; i++)
+            case CopyKind.Array:
             {
-                copy.SetValue(CopyValue(array.GetValue(i), map, depth), i);
+                var array = (Array)value;
+                var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(CopyValue(array.GetValue(i), map, depth), i);
+                }
+                return copy;
             }
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var source = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
-            foreach (var item in source)
+            case CopyKind.List:
             {
-                copy.Add(CopyValue(item, map, depth));
+                var source = (IList)value;
+                var copy = (IList)kind.MakeList!.Invoke([source.Count]);
+                foreach (var item in source)
+                {
+                    copy.Add(CopyValue(item, map, depth));
+                }
+                return copy;
             }
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            var source = (IDictionary)value;
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
-            foreach (DictionaryEntry entry in source)
+            case CopyKind.Dictionary:
             {
-                copy[entry.Key] = CopyValue(entry.Value, map, depth);
+                var source = (IDictionary)value;
+                var copy = (IDictionary)Activator.CreateInstance(type)!;
+                foreach (DictionaryEntry entry in source)
+                {
+                    copy[entry.Key] = CopyValue(entry.Value, map, depth);
+                }
+                return copy;
             }
-            return copy;
-        }
-        if (depth < MaxRecordDepth && type.IsClass && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
-        {
-            // A plain data record (a list of waypoints, a tuning item): copied so that the copy can change it alone.
-            var copy = Activator.CreateInstance(type, nonPublic: true)!;
-            foreach (var field in RecordFieldsOf(type))
+            case CopyKind.Record when depth < MaxRecordDepth:
             {
-                field.SetValue(copy, CopyValue(field.GetValue(value), map, depth + 1));
+                // A plain data record (a list of waypoints, a tuning item): copied so that the copy can change it alone.
+                var copy = Activator.CreateInstance(type, nonPublic: true)!;
+                foreach (var field in RecordFieldsOf(type))
+                {
+                    field.SetValue(copy, CopyValue(field.GetValue(value), map, depth + 1));
+                }
+                return copy;
             }
-            return copy;
+            default:
+                return value;
         }
-        return value;
     }
+
+    private enum CopyKind
+    {
+        AsItIs,
+        Array,
+        List,
+        Dictionary,
+        Record,
+    }
+
+    private readonly record struct TypeCopy(CopyKind Kind, ConstructorInfo? MakeList);
+
+    // What a value of each type needs, worked out once a type: a level copies thousands of them.
+    private static readonly ConcurrentDictionary<Type, TypeCopy> KindCache = new();
+
+    private static TypeCopy KindOf(Type type) => KindCache.GetOrAdd(type, static t =>
+    {
+        if (t.IsValueType)
+        {
+            return new TypeCopy(CopyKind.AsItIs, null);
+        }
+        if (t.IsArray)
+        {
+            return new TypeCopy(CopyKind.Array, null);
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return new TypeCopy(CopyKind.List, t.GetConstructor([typeof(int)]));
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            return new TypeCopy(CopyKind.Dictionary, null);
+        }
+        if (t.IsClass && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        {
+            return new TypeCopy(CopyKind.Record, null);
+        }
+        return new TypeCopy(CopyKind.AsItIs, null);
+    });
 
     private static FieldInfo[] RecordFieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

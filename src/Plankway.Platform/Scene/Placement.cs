@@ -169,6 +169,12 @@ public sealed class Placement
         MarkDirty();
     }
 
+    /// <summary>
+    /// Goes up each time the world placement may have changed (clean to dirty), so that something
+    /// derived from it can tell it is still current without working the world matrix out.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     internal void MarkDirty()
     {
         if (_worldDirty)
@@ -177,6 +183,7 @@ public sealed class Placement
             return;
         }
         _worldDirty = true;
+        WorldVersion++;
         var count = Owner.ChildCount;
         for (var i = 0; i < count; i++)
         {
@@ -190,9 +197,22 @@ public sealed class Placement
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then turn, then move, written out: the two products with a scale and a translation
+        // only scale the rotation's rows and set the last row, so they are left out.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var scale = _localScale;
+        local.M11 *= scale.X;
+        local.M12 *= scale.X;
+        local.M13 *= scale.X;
+        local.M21 *= scale.Y;
+        local.M22 *= scale.Y;
+        local.M23 *= scale.Y;
+        local.M31 *= scale.Z;
+        local.M32 *= scale.Z;
+        local.M33 *= scale.Z;
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         var parent = Parent;
         if (parent is null)
         {

@@ -59,6 +59,9 @@ public sealed class Scene
     public RoutineRunner Routines { get; }
     public TimerQueue Timers { get; }
     public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The glass cuts made in this scene, shared by the panes of one shape.</summary>
+    internal Shattering.PaneCuts PaneCuts { get; } = new();
     public AudioWorld Audio { get; }
     public HapticsLibrary Haptics { get; } = new();
 

@@ -293,6 +293,7 @@ public sealed class SceneObject
             Scene?.RemoveRoot(this);
         }
         _parent = parent;
+        Scene?.Physics.MarkHierarchyChanged();
         if (parent is not null)
         {
             parent._children.Add(this);

@@ -42,7 +42,7 @@ internal static class PaneCutter
         return cells;
     }
 
-    private static List<Vector3> PlaceSeeds(Vector3 min, Vector3 max, Vector3 hit, int count, GameRandom random)
+    public static List<Vector3> PlaceSeeds(Vector3 min, Vector3 max, Vector3 hit, int count, GameRandom random)
     {
         var size = max - min;
         var thinAxis = ThinAxis(size);

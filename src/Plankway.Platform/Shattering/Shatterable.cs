@@ -99,21 +99,20 @@ public sealed class Shatterable : Behaviour
         {
             return;
         }
-        if (!TryCut(worldPoint, out var renderer, out var cells))
+        if (!TryCut(worldPoint, out var renderer, out var cut))
         {
             return;
         }
         var placement = Placement;
         var material = renderer.HasOwnMaterial ? renderer.Material : renderer.SharedMaterial;
-        var pieces = new SceneObject[cells.Count];
-        var centres = new Vector3[cells.Count];
-        for (var i = 0; i < cells.Count; i++)
+        var pieces = new SceneObject[cut.Count];
+        for (var i = 0; i < cut.Count; i++)
         {
-            pieces[i] = MakePiece(scene, cells[i], i, material, out centres[i]);
+            pieces[i] = MakePiece(scene, cut.Shapes[i], i, material);
             pieces[i].SetActive(false);
         }
         _prepared = pieces;
-        _preparedCentres = centres;
+        _preparedCentres = cut.Centres;
         _preparedPoint = Vector3.Transform(worldPoint - placement.Position, Quaternion.Inverse(placement.Rotation));
     }
 
@@ -154,16 +153,16 @@ public sealed class Shatterable : Behaviour
         else
         {
             DiscardPrepared();
-            if (!TryCut(worldPoint, out _, out var cells))
+            if (!TryCut(worldPoint, out _, out var cut))
             {
                 return;
             }
             var cutMaterial = renderer.HasOwnMaterial ? renderer.Material : renderer.SharedMaterial;
-            pieces = new SceneObject[cells.Count];
-            centres = new Vector3[cells.Count];
-            for (var i = 0; i < cells.Count; i++)
+            pieces = new SceneObject[cut.Count];
+            centres = cut.Centres;
+            for (var i = 0; i < cut.Count; i++)
             {
-                pieces[i] = MakePiece(scene, cells[i], i, cutMaterial, out centres[i]);
+                pieces[i] = MakePiece(scene, cut.Shapes[i], i, cutMaterial);
                 pieces[i].SetActive(false);
             }
         }
@@ -199,33 +198,51 @@ public sealed class Shatterable : Behaviour
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private bool TryCut(Vector3 worldPoint, out MeshRenderer renderer, out List<ConvexCell> cells)
+    private bool TryCut(Vector3 worldPoint, out MeshRenderer renderer, out PaneCuts.Cut cut)
     {
         renderer = Get<MeshRenderer>()!;
-        cells = [];
+        cut = null!;
         if (renderer?.Mesh is not { } mesh)
         {
             Log.Warning($"{Owner.Name} has no mesh to shatter; it stays whole.");
             return false;
         }
         var placement = Placement;
-        var (shape, min, max) = ShapeOf(mesh, placement.LossyScale);
+        var scale = placement.LossyScale;
+        var (shape, min, max) = ShapeOf(mesh, scale);
         var hit = Vector3.Transform(worldPoint - placement.Position, Quaternion.Inverse(placement.Rotation));
-        cells = PaneCutter.Cut(shape, min, max, hit, _pieceCount, Random);
+        var cuts = Scene!.PaneCuts;
+        if (cuts.TryGet(mesh, scale, hit, _pieceCount, out var known))
+        {
+            // The same draws as a cut of its own would take, so that the rest of the run goes as it would.
+            PaneCutter.PlaceSeeds(min, max, hit, _pieceCount, Random);
+            cut = known;
+            return true;
+        }
+        var cells = PaneCutter.Cut(shape, min, max, hit, _pieceCount, Random);
         if (cells.Count == 0)
         {
             Log.Warning($"{Owner.Name} is too thin to shatter; it stays whole.");
             return false;
         }
+        var shapes = new Mesh[cells.Count];
+        var centres = new Vector3[cells.Count];
+        for (var i = 0; i < cells.Count; i++)
+        {
+            centres[i] = cells[i].Centroid();
+            shapes[i] = cells[i].ToMesh($"{Owner.Name} piece {i}", centres[i]);
+        }
+        cut = new PaneCuts.Cut(shapes, centres);
+        cuts.Add(mesh, scale, hit, _pieceCount, cut);
         return true;
     }
 
     /// <summary>A piece's object with everything it needs, at the scene root; where and how it flies is set at the break.</summary>
-    private SceneObject MakePiece(GameScene scene, ConvexCell cell, int index, Material? material, out Vector3 centre)
+    private SceneObject MakePiece(GameScene scene, Mesh shape, int index, Material? material)
     {
-        centre = cell.Centroid();
         var name = $"{Owner.Name} piece {index}";
-        var mesh = cell.ToMesh(name, centre);
+        // A mesh of the piece's own over the cut's shared (never changed) arrays.
+        var mesh = new Mesh(name, shape.Vertices, shape.Triangles, shape.Normals);
         var piece = scene.CreateObject(name);
         piece.Tag = Owner.Tag;
         piece.Layer = Owner.Layer;

@@ -6,13 +6,24 @@ namespace Plankway.Platform.UI;
 
 public sealed partial class Canvas
 {
+    private bool _listDraws;
+
     /// <summary>
     /// Lays the tree out for the current screen size and lists what to draw and what the pointer can
     /// hit. Runs by itself every frame before the pointer events and after the tweens; call it to see
     /// a change at once. Inactive objects are skipped (and keep their last rectangles).
     /// </summary>
-    public void UpdateLayout()
+    public void UpdateLayout() => LayOut(listDraws: true);
+
+    /// <summary>
+    /// The layout the pointer events need: rectangles and what can be hit. What to draw is left as the
+    /// last full layout listed it; the one after the tweens lists it again before anything draws.
+    /// </summary>
+    internal void UpdateLayoutForPointer() => LayOut(listDraws: false);
+
+    private void LayOut(bool listDraws)
     {
+        _listDraws = listDraws;
         var input = Scene?.Input;
         ScreenWidth = Math.Max(1, input?.ScreenWidth ?? 1);
         ScreenHeight = Math.Max(1, input?.ScreenHeight ?? 1);
@@ -22,7 +33,10 @@ public sealed partial class Canvas
         Width = ScreenWidth / Scale;
         Height = ScreenHeight / Scale;
 
-        _draw.Clear();
+        if (listDraws)
+        {
+            _draw.Clear();
+        }
         _hits.Clear();
         var root = new Frame
         {
@@ -39,9 +53,17 @@ public sealed partial class Canvas
     {
         var components = o.ComponentList;
         UIRect? rect = null;
+        // One look at the components first: most objects have a rectangle and a graphic and nothing
+        // else, and the passes below are only for the kinds an object has.
+        var hasList = false;
+        var hasGroup = false;
+        var hasField = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            hasList |= c is UIVerticalList;
+            hasGroup |= c is UIGroup;
+            hasField |= c is UIInputField;
             if (c.IsDestroyed)
             {
                 continue;
@@ -52,7 +74,7 @@ public sealed partial class Canvas
             }
         }
         // A list sizes itself from its children before its own rectangle is worked out.
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; hasList && i < components.Count; i++)
         {
             if (components[i] is UIVerticalList { IsEnabled: true, IsDestroyed: false } list)
             {
@@ -97,7 +119,7 @@ public sealed partial class Canvas
         var alpha = parent.Alpha;
         var interactable = parent.Interactable;
         var blocks = parent.BlocksRaycasts;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; hasGroup && i < components.Count; i++)
         {
             if (components[i] is UIGroup { IsEnabled: true, IsDestroyed: false } group)
             {
@@ -120,7 +142,10 @@ public sealed partial class Canvas
             {
                 case UIGraphic graphic:
                     graphic.Layout(this, space, local);
-                    AddDraw(graphic, space, screenRect, clipPixels, parent.HasClip, alpha);
+                    if (_listDraws)
+                    {
+                        AddDraw(graphic, space, screenRect, clipPixels, parent.HasClip, alpha);
+                    }
                     if (graphic.RaycastTarget && blocks)
                     {
                         _hits.Add(new HitTarget(graphic, canvasRect, parent.Clip, parent.HasClip));
@@ -160,7 +185,7 @@ public sealed partial class Canvas
             }
         }
 
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; hasField && _listDraws && i < components.Count; i++)
         {
             if (components[i] is UIInputField { IsEnabled: true, IsDestroyed: false } field)
             {

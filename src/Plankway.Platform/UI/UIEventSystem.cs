@@ -90,7 +90,7 @@ public sealed partial class UIEventSystem : Component
             var canvas = _canvases[i];
             try
             {
-                canvas.UpdateLayout();
+                canvas.UpdateLayoutForPointer();
             }
             catch (Exception e) when (!scene.RethrowComponentErrors)
             {

@@ -37,7 +37,7 @@ public sealed class StartupBenchTests
     {
         var error = new StringWriter();
 
-        var code = Bench.Run(new HostOptions { ContentDir = "unused" }, new BenchRequest(level, render, spin, Startup: true), TextWriter.Null, error);
+        var code = BenchCommand.Run(new HostOptions { ContentDir = "unused" }, new BenchRequest(level, render, spin, Startup: true), TextWriter.Null, error);
 
         Assert.Equal(ExitCodes.Environment, code);
         Assert.StartsWith("error: --startup", error.ToString());

@@ -90,14 +90,14 @@ public sealed class SpinCommandTests : FreshLaunch
         var output = new StringWriter();
         var error = new StringWriter();
 
-        var code = Bench.Run(new HostOptions { ContentDir = GameContent(), DataDir = _data.Path }, new BenchRequest(null, false, Spin: true), output, error);
+        var code = BenchCommand.Run(new HostOptions { ContentDir = GameContent(), DataDir = _data.Path }, new BenchRequest(null, false, Spin: true), output, error);
 
         Assert.True(code == ExitCodes.Ok, error.ToString());
         var text = output.ToString();
         Assert.Matches(@"(?m)^frames_per_second: [1-9][0-9]*\r?$", text);
         Assert.Matches(@"(?m)^bytes_per_frame: [0-9]+(\.[0-9]+)?\r?$", text);
         Assert.Matches(@"(?m)^bytes_per_press: [0-9]+\r?$", text);
-        Assert.Equal(ExitCodes.Environment, Bench.Run(new HostOptions { ContentDir = GameContent() }, new BenchRequest(1, false, Spin: true), TextWriter.Null, TextWriter.Null));
+        Assert.Equal(ExitCodes.Environment, BenchCommand.Run(new HostOptions { ContentDir = GameContent() }, new BenchRequest(1, false, Spin: true), TextWriter.Null, TextWriter.Null));
     }
 
     private static string GameContent() =>

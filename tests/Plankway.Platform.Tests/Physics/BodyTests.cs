@@ -139,6 +139,71 @@ public sealed class BodyTests
         Assert.Equal(2f, root.Placement.Position.Y, 3);
     }
 
+    [Theory]
+    [InlineData("body let go")]
+    [InlineData("trigger made solid")]
+    public void A_switch_made_after_the_world_settled_counts_from_the_next_step(string change)
+    {
+        var host = Host();
+        var island = MakeGround(host.Scene, Ground.Island);
+        var islandCollider = island.Get<BoxCollider>()!;
+        // A plank held in the air over the island, and kept from the island by nothing but its switches.
+        var plank = Shape(host.Scene, TestShape.Box, "plank", new Vector3(0f, 1.2f, 0f));
+        var body = plank.Add<PhysicsBody>();
+        if (change == "body let go")
+        {
+            body.IsKinematic = true;
+            // A trigger elsewhere keeps the world sweeping from the first step on.
+            Box(host.Scene, "far volume", new Vector3(50f, 0f, 0f), Vector3.One, trigger: true);
+        }
+        else
+        {
+            islandCollider.IsTrigger = true;
+            body.UseGravity = false;
+        }
+        // Long enough for the world to settle on a sweep axis, which it checks again every 25 steps.
+        host.Step(60);
+        Assert.Equal(1.2f, plank.Placement.Position.Y, 3);
+
+        if (change == "body let go")
+        {
+            body.IsKinematic = false;
+        }
+        else
+        {
+            // Pushed into the island, which is solid now.
+            plank.Placement.Position = new Vector3(0f, 0.8f, 0f);
+            islandCollider.IsTrigger = false;
+        }
+        host.Step(15);
+
+        // It comes to rest on the island's top (y = 0.5) either way, neither hanging nor sinking in.
+        Assert.InRange(plank.Placement.Position.Y, 0.99f, 1.01f);
+    }
+
+    [Fact]
+    public void A_collider_taken_off_its_body_no_longer_holds_the_body_up()
+    {
+        var host = Host();
+        MakeGround(host.Scene, Ground.Island);
+        var root = host.Scene.CreateObject("plank");
+        root.Placement.Position = new Vector3(0f, 4f, 0f);
+        var board = Shape(host.Scene, TestShape.Box, "board", Vector3.Zero);
+        board.SetParent(root, keepWorldPlacement: false);
+        board.Placement.LocalPosition = new Vector3(0f, -1f, 0f);
+        root.Add<PhysicsBody>();
+        host.Step(150);
+        Assert.Equal(2f, root.Placement.Position.Y, 3);
+
+        // The board becomes scenery half sunk in the ground; the body, left with no collider, falls through.
+        board.SetParent(null);
+        board.Placement.Position = new Vector3(0f, 0.5f, 0f);
+        host.Step(10);
+
+        Assert.Equal(0.5f, board.Placement.Position.Y, 3);
+        Assert.True(root.Placement.Position.Y < 1.9f, $"the body stayed at {root.Placement.Position.Y}");
+    }
+
     [Fact]
     public void Dynamic_bodies_fall_by_gravity_and_kinematic_ones_stay_where_game_code_puts_them()
     {

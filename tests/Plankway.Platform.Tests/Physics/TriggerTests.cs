@@ -187,6 +187,70 @@ public sealed class TriggerTests
         Assert.Equal(["trigger entered mover", "trigger left mover", "trigger entered mover"], _lines);
     }
 
+    [Theory]
+    [InlineData("trigger turns")]
+    [InlineData("trigger shrinks")]
+    [InlineData("mover moves")]
+    public void A_contact_that_stood_still_for_a_while_ends_when_either_shape_changes(string change)
+    {
+        var host = Host();
+        var trigger = Shape(host.Scene, TestShape.Box, "trigger", Vector3.Zero, trigger: true);
+        Record(trigger, _lines);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        if (change != "trigger turns")
+        {
+            trigger.Placement.Rotation = turned;
+        }
+        var at = change == "trigger turns" ? new Vector3(-0.8f, 0f, -0.8f) : new Vector3(-0.6f, 0f, -0.6f);
+        var mover = Shape(host.Scene, TestShape.Sphere, "mover", at);
+        Kinematic(mover);
+        host.Step(5);
+        Assert.Equal(["trigger entered mover"], _lines);
+        _lines.Clear();
+
+        // Each change leaves the world boxes overlapping, with the shapes apart.
+        switch (change)
+        {
+            case "trigger turns":
+                trigger.Placement.Rotation = turned;
+                break;
+            case "trigger shrinks":
+                trigger.Get<BoxCollider>()!.Size = new Vector3(0.6f, 1f, 0.6f);
+                break;
+            default:
+                mover.Placement.Position = new Vector3(-0.9f, 0f, -0.9f);
+                break;
+        }
+        host.Step();
+
+        Assert.Equal(["trigger left mover"], _lines);
+    }
+
+    [Fact]
+    public void Hundreds_of_contacts_at_once_are_each_reported_once_in_order()
+    {
+        var host = Host();
+        Record(Box(host.Scene, "field", Vector3.Zero, new Vector3(100f, 1f, 100f), trigger: true), _lines);
+        var movers = new List<SceneObject>();
+        for (var i = 0; i < 300; i++)
+        {
+            var mover = Shape(host.Scene, TestShape.Sphere, $"m{i:000}", new Vector3(i % 20 * 2f - 20f, 0f, i / 20 * 2f - 20f));
+            Kinematic(mover);
+            movers.Add(mover);
+        }
+        host.Step(3);
+        var entered = _lines.ToList();
+        _lines.Clear();
+        foreach (var mover in movers)
+        {
+            mover.Placement.Position += new Vector3(0f, 10f, 0f);
+        }
+        host.Step();
+
+        Assert.Equal(movers.Select(m => $"field entered {m.Name}"), entered);
+        Assert.Equal(movers.Select(m => $"field left {m.Name}"), _lines);
+    }
+
     [Fact]
     public void Crossing_from_one_volume_into_the_next_in_one_step_reports_left_before_entered()
     {

@@ -315,6 +315,43 @@ public sealed class ShatterableTests
         }
 
         [Fact]
+        public void Panes_of_one_shape_share_a_cut_yet_each_has_pieces_of_its_own_and_the_random_draws_stay_the_same()
+        {
+            var (shared, draw) = PrepareTwo(new Vector3(3f, 2f, 0.1f));
+            // A hair larger, the second pane is another shape and is cut for itself.
+            var (_, drawAlone) = PrepareTwo(new Vector3(3f, 2f, 0.1f) * 1.0001f);
+
+            Assert.Equal(drawAlone, draw);
+            var (first, second) = shared;
+            Assert.Equal(first.Length, second.Length);
+            for (var i = 0; i < first.Length; i++)
+            {
+                Assert.NotSame(first[i], second[i]);
+                var mine = first[i].Get<MeshRenderer>()!;
+                var theirs = second[i].Get<MeshRenderer>()!;
+                Assert.NotSame(mine.Mesh, theirs.Mesh);
+                Assert.NotSame(mine.Material, theirs.Material);
+                Assert.Equal(mine.Mesh!.Vertices, theirs.Mesh!.Vertices);
+            }
+        }
+
+        /// <summary>Two panes, the second of the given size, prepared at the same spot of each; then the next random value.</summary>
+        private static ((SceneObject[] First, SceneObject[] Second) Pieces, float NextDraw) PrepareTwo(Vector3 secondScale)
+        {
+            var host = Glass.Host();
+            var scene = host.Scene;
+            var first = Glass.GatePane(scene);
+            var second = Glass.Pane(scene, new Vector3(-4f, 1.5f, 30f), new Vector3(0f, -10f, 0f), secondScale);
+            var local = new Vector3(0.2f, -0.1f, -0.5f);
+            first.SendMessage("PrepareShatter", first.Placement.TransformPoint(local));
+            second.SendMessage("PrepareShatter", second.Placement.TransformPoint(local));
+            var next = scene.Random.Value;
+            first.SendMessage("Shatter", first.Placement.TransformPoint(local));
+            second.SendMessage("Shatter", second.Placement.TransformPoint(local));
+            return ((first.Get<SplitRecorder>()!.Calls.Single(), second.Get<SplitRecorder>()!.Calls.Single()), next);
+        }
+
+        [Fact]
         public void A_break_away_from_the_prepared_point_cuts_afresh_and_a_destroyed_pane_takes_its_waiting_pieces()
         {
             var host = Glass.Host();

@@ -1,8 +1,7 @@
 using Plankway.Desktop.Benchmarks;
-using Plankway.Desktop.CommandLine;
 using Plankway.Platform.Hosting;
 
-namespace Plankway.Desktop;
+namespace Plankway.Desktop.CommandLine;
 
 /// <summary>
 /// <c>plankway bench</c>: headless frame throughput and managed bytes allocated per frame in
@@ -11,7 +10,7 @@ namespace Plankway.Desktop;
 /// <c>--render</c> also the frame time in a window beside a plain raylib loop drawing the same
 /// (<see cref="RenderBench"/>); with <c>--spin</c> the mini-game spinning (<see cref="SpinBench"/>).
 /// </summary>
-internal static class Bench
+internal static class BenchCommand
 {
     public const int WarmupFrames = 600;
     public const int MeasuredFrames = 6000;
@@ -33,7 +32,7 @@ internal static class Bench
                 error.WriteLine("error: --render measures a level of the game; give it one with --level N");
                 return ExitCodes.Environment;
             }
-            return RunEngineScene(options, output);
+            return RunEngineScene(options, output, error);
         }
         if (level < 1)
         {
@@ -51,8 +50,16 @@ internal static class Bench
             error.WriteLine($"error: {result.Problem}");
             return ExitCodes.Failed;
         }
+        var load = LevelLoadBench.Run(options.ContentDir, options.DataDir, level, options.Seed);
+        if (load.Problem is not null)
+        {
+            error.WriteLine($"error: {load.Problem}");
+            return ExitCodes.Failed;
+        }
         output.WriteLine(LevelBench.Describe(level, result));
         HeadlessBench.Print(result.Bench, output);
+        LevelBench.Print(result, output);
+        LevelLoadBench.Print(load, output);
         return request.Render ? RenderBench.Run(options, level, output, error) : ExitCodes.Ok;
     }
 
@@ -79,13 +86,38 @@ internal static class Bench
         return ExitCodes.Ok;
     }
 
-    private static int RunEngineScene(HostOptions options, TextWriter output)
+    /// <summary>
+    /// The engine's own bench scene, then the game's figures that are followed from run to run: a minute
+    /// of the largest level's play and the time it takes to come up.
+    /// </summary>
+    private static int RunEngineScene(HostOptions options, TextWriter output, TextWriter error)
     {
         var host = new HeadlessHost(options.Seed, 1f / 60f);
         EngineBenchScene.Build(host.Scene);
         var result = HeadlessBench.Run(host, WarmupFrames, MeasuredFrames);
         output.WriteLine($"scene: {EngineBenchScene.ObjectCount} objects, {EngineBenchScene.BodyCount} moving bodies, {EngineBenchScene.TriggerCount} trigger volumes; {result.Frames} frames at 1/60 s");
         HeadlessBench.Print(result, output);
+        if (options.ContentDir is null)
+        {
+            error.WriteLine("error: no content folder, so no level of the game to measure");
+            return ExitCodes.Environment;
+        }
+        var (level, objects) = LevelLoadBench.FindLargest(options.ContentDir, options.DataDir, options.Seed, out var problem);
+        if (problem is not null)
+        {
+            error.WriteLine($"error: {problem}");
+            return ExitCodes.Failed;
+        }
+        var race = LevelBench.Run(options.ContentDir, options.DataDir, level, options.Seed);
+        var load = race.Problem is null ? LevelLoadBench.Run(options.ContentDir, options.DataDir, level, options.Seed) : default;
+        if ((race.Problem ?? load.Problem) is { } failed)
+        {
+            error.WriteLine($"error: {failed}");
+            return ExitCodes.Failed;
+        }
+        output.WriteLine($"largest level: {level} ({objects} objects); {LevelBench.Describe(level, race)}");
+        LevelBench.Print(race, output);
+        LevelLoadBench.Print(load, output);
         return ExitCodes.Ok;
     }
 }
