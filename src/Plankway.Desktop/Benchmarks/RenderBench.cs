@@ -59,10 +59,10 @@ internal static class RenderBench
             error.WriteLine($"error: {problem}");
             return ExitCodes.Failed;
         }
-        using var plain = new BaselineDrawer(log, options.ContentDir);
-        using var lit = new BaselineDrawer(log, options.ContentDir, lit: true);
-        // The baselines' own first frames upload their meshes and textures: done on the level as it stands
-        // behind the main menu, before Play.
+        using var plain = new BaselineDrawer(host.Renderer, lit: false);
+        using var lit = new BaselineDrawer(host.Renderer, lit: true);
+        // The baselines' own first frames bind their shaders and fill their tables: done on the level as it
+        // stands behind the main menu, before Play.
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         foreach (var baseline in new[] { plain, lit })

@@ -4,8 +4,6 @@ using Plankway.Platform.Hosting;
 using Plankway.Platform.Rendering;
 using Raylib_cs;
 using Camera = Plankway.Platform.Rendering.Camera;
-using Color = Plankway.Platform.Mathematics.Color;
-using Material = Plankway.Platform.Rendering.Material;
 
 namespace Plankway.Desktop.Rendering;
 
@@ -19,37 +17,16 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 {
     public const string FontFileName = "Comfortaa-Bold.ttf";
 
-    private const int SpareBatchesAhead = 64;
-
-    private static readonly Material FallbackMaterial = new("Default");
-
-    // A comparison of our own: sorting by the items' IComparable makes the runtime's default comparer the
-    // first time see-through things show, an allocation in the middle of a race.
-    private static readonly Comparison<BlendedItem> BlendedOrder = static (a, b) => a.CompareTo(b);
-
-    // Near batches first: what they cover is then rejected by the depth test before any shading.
-    private static readonly Comparison<DrawBatch> NearestFirst = static (a, b) => a.Nearest.CompareTo(b.Nearest);
-
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly WorldTextRenderer _text;
     private readonly ParticleDrawer _particles;
-    // Sized for a busy level's looks from the start: a list or table that grows is an allocation in a frame.
-    private readonly Dictionary<DrawKey, DrawBatch> _batches = new(256);
-    private readonly List<DrawBatch> _frameBatches = new(256);
-    private readonly List<DrawKey> _staleKeys = new(256);
-    private readonly Stack<DrawBatch> _spareBatches = new();
+    private readonly OpaqueBatches _opaque = new();
+    private readonly BlendedList _blended = new();
     private readonly List<IScreenLayer> _layers = new();
     private readonly Texture2D _white;
     private Raylib_cs.Material _material;
-    // Room for a busy level's see-through things from the start (a tall stack seen through is a pane a
-    // plank, besides the gates, particles and labels): growing mid-race is an allocation in the frame.
-    private BlendedItem[] _blended = new BlendedItem[1024];
-    private DrawKey[] _blendedKeys = new DrawKey[512];
-    private Matrix4x4[] _blendedTransforms = new Matrix4x4[512];
-    private int _blendedCount;
-    private int _blendedMeshCount;
     private long _frame;
     private bool _captureRequested;
     private Image _capture;
@@ -64,28 +41,24 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         }
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        _white = new Texture2D
-        {
-            Id = Rlgl.GetTextureIdDefault(),
-            Width = 1,
-            Height = 1,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        _white = TextureCache.White();
         _meshes = new GpuMeshCache(log);
         _textures = new TextureCache(log, contentFolder);
         // Every texture a material can name, now: the first plank drawn mid-race would otherwise paint one.
         _textures.PrepareAll();
-        // Looks come and go (a shattered pane, a colour tween): batches for them are taken from a pile made now.
-        for (var i = 0; i < SpareBatchesAhead; i++)
-        {
-            _spareBatches.Push(new DrawBatch(default));
-        }
         _text = new WorldTextRenderer(contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName), log);
         _particles = new ParticleDrawer();
     }
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>The meshes as uploaded for drawing, for the bench's plain loop to draw the very same.</summary>
+    internal GpuMeshCache Meshes => _meshes;
+
+    internal TextureCache Textures => _textures;
+
+    /// <summary>The frame last drawn, as the mesh cache counts use.</summary>
+    internal long Frame => _frame;
 
     /// <summary>Layers drawn over the 3D scene, in order.</summary>
     public void AddLayer(IScreenLayer layer) => _layers.Add(layer);
@@ -114,12 +87,13 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         var camera = world.MainCamera;
         _meshes.PrepareNewRoots(scene, _frame);
         Raylib.BeginDrawing();
+        var worldCamera = _shader.IsValid ? camera : null;
         // With fog the clear colour is the fog's (what lies below the horizon); the sky is painted above it.
         var settings = world.Settings;
-        Raylib.ClearBackground(ToRaylib(camera is null || settings.FogEnabled ? settings.FogColor : camera.BackgroundColor));
-        if (camera is not null && _shader.IsValid)
+        Raylib.ClearBackground(UI.UIQuads.ToBytes(camera is null || settings.FogEnabled ? settings.FogColor : camera.BackgroundColor));
+        if (worldCamera is not null)
         {
-            DrawWorld(world, camera);
+            DrawWorld(world, worldCamera);
         }
         GlMultisample.Off();
         for (var i = 0; i < _layers.Count; i++)
@@ -161,125 +135,59 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     private void DrawWorld(RenderWorld world, Camera camera)
     {
-        var placement = camera.Placement;
-        var eye = placement.Position;
-        var forward = placement.Forward;
-        var up = placement.Up;
-        var near = MathF.Max(camera.NearClip, 0.01f);
-        var far = MathF.Max(camera.FarClip, near + 0.01f);
-        var glEye = GlSpace.Point(eye);
-        var glTarget = GlSpace.Point(eye + forward);
-        var glUp = GlSpace.Point(up);
-        var fov = Math.Clamp(camera.FieldOfView, 1f, 179f);
-
         var width = Math.Max(1, Raylib.GetRenderWidth());
         var height = Math.Max(1, Raylib.GetRenderHeight());
-        var viewProjection = GlSpace.ViewProjection(eye, forward, up, fov, (float)width / height, near, far);
-        var frustum = Frustum.FromViewProjection(viewProjection);
-        DrawSky(world.Settings, camera, viewProjection, eye, forward, width, height);
+        var view = FrameView.Of(camera, width, height);
+        SkyGradient.Paint(world.Settings, camera, view, width, height);
 
-        Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginMode3D(new Camera3D(glEye, glTarget, glUp, fov, CameraProjection.Perspective));
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.Camera3D);
         _shader.SetFrame(FrameLight.From(world));
 
-        GatherAndDrawOpaque(world, frustum, eye);
-        GatherBlended(world, frustum, eye);
-        if (_blendedCount > 0)
+        _blended.Clear();
+        GatherAndDrawOpaque(world, view.Frustum, view.Eye);
+        Stats.Culled += _blended.GatherTextsAndEffects(world, view.Frustum, view.Eye);
+        if (_blended.Count > 0)
         {
-            DrawBlended(world, placement.Right, up);
+            DrawBlended(world, view.Right, view.Up);
         }
         Raylib.EndMode3D();
-    }
-
-    /// <summary>
-    /// The background colour at the top of the screen fading into the fog colour at the horizon, so the
-    /// fogged sea meets the sky without a seam. Only the part above the horizon is painted: below it the
-    /// clear colour already is the fog's. Without fog the background colour alone fills the screen.
-    /// </summary>
-    private static void DrawSky(RenderSettings settings, Camera camera, in Matrix4x4 viewProjection, Vector3 eye, Vector3 forward, int width, int height)
-    {
-        if (!settings.FogEnabled)
-        {
-            return;
-        }
-        var flat = new Vector3(forward.X, 0, forward.Z);
-        if (flat.LengthSquared() < 1e-6f)
-        {
-            return;
-        }
-        // A point far along the level view direction sits on the horizon.
-        var far = eye + Vector3.Normalize(flat) * (camera.FarClip * 0.9f);
-        var clip = Vector4.Transform(new Vector4(GlSpace.Point(far), 1), viewProjection);
-        if (clip.W <= 0)
-        {
-            return;
-        }
-        var horizon = (int)MathF.Round((1f - (clip.Y / clip.W + 1f) * 0.5f) * height);
-        var top = ToRaylib(camera.BackgroundColor);
-        var fog = ToRaylib(settings.FogColor);
-        if (horizon > 0)
-        {
-            // No edge to smooth: it runs from the window's top into the fog colour the screen was cleared with.
-            GlMultisample.Off();
-            Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(horizon, height), top, fog);
-            GlMultisample.On();
-        }
     }
 
     private void GatherAndDrawOpaque(RenderWorld world, in Frustum frustum, Vector3 eye)
     {
         var renderers = world.Renderers;
-        DrawBatch? last = null;
-        _blendedCount = 0;
-        _blendedMeshCount = 0;
+        _opaque.BeginFrame(_frame);
         for (var i = 0; i < renderers.Count; i++)
         {
-            var renderer = renderers[i];
-            var mesh = renderer.Mesh;
-            if (mesh is null)
+            var sight = DrawKey.Classify(renderers[i], _meshes, _textures, frustum, _frame, out var key, out var matrix);
+            if (sight == MeshSight.Nothing)
             {
                 continue;
             }
-            var gpu = _meshes.Get(mesh, _frame);
-            if (gpu is null)
-            {
-                continue;
-            }
-            var matrix = renderer.Placement.LocalToWorld;
-            if (!IsVisible(frustum, mesh, matrix))
+            if (sight == MeshSight.Culled)
             {
                 Stats.Culled++;
                 continue;
             }
-            // The shared material: asking for the renderer's own one would copy it.
-            var material = renderer.SharedMaterial ?? FallbackMaterial;
-            var key = new DrawKey(
-                gpu,
-                material.Texture is null ? null : _textures.Get(material.Texture),
-                material.Color,
-                material.TextureScale,
-                material.MainTextureOffset,
-                material.Emission,
-                material.Unlit);
             var model = GlSpace.ModelMatrix(matrix);
             var distanceSquared = Vector3.DistanceSquared(eye, matrix.Translation);
-            if (material.IsBlended)
+            if (sight == MeshSight.Blended)
             {
-                AddBlendedMesh(key, model, distanceSquared);
-                continue;
+                _blended.AddMesh(key, model, distanceSquared);
             }
-            if (last is null || !last.Key.Equals(key))
+            else
             {
-                last = BatchFor(key);
+                _opaque.Add(key, model, distanceSquared);
             }
-            last.Add(model, distanceSquared);
         }
 
-        _frameBatches.Sort(NearestFirst);
+        _opaque.Sort();
+        var batches = _opaque.Frame;
         var triangles = 0L;
-        for (var i = 0; i < _frameBatches.Count; i++)
+        for (var i = 0; i < batches.Count; i++)
         {
-            triangles += (long)_frameBatches[i].Key.Mesh.TriangleCount * _frameBatches[i].Count;
+            triangles += (long)batches[i].Key.Mesh.TriangleCount * batches[i].Count;
         }
         // Opaque means the texel's alpha is not used: without blending the rasteriser writes the samples
         // instead of reading each one back to mix it, and opaque meshes cover most of the screen.
@@ -292,9 +200,9 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         var handOverAt = triangles / 2;
         var handedOver = false;
         var drawn = 0L;
-        for (var i = 0; i < _frameBatches.Count; i++)
+        for (var i = 0; i < batches.Count; i++)
         {
-            var batch = _frameBatches[i];
+            var batch = batches[i];
             if (!handedOver && drawn >= handOverAt && drawn > 0)
             {
                 GlLibrary.Flush();
@@ -302,122 +210,23 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             }
             DrawInstances(batch.Key, batch.Transforms, batch.Count);
             drawn += (long)batch.Key.Mesh.TriangleCount * batch.Count;
-            batch.Count = 0;
-            batch.Nearest = float.MaxValue;
         }
         Rlgl.EnableColorBlend();
         GlLibrary.Flush();
-        _frameBatches.Clear();
-        RecycleUnusedBatches();
-    }
-
-    private DrawBatch BatchFor(in DrawKey key)
-    {
-        if (!_batches.TryGetValue(key, out var batch))
-        {
-            if (_spareBatches.TryPop(out batch))
-            {
-                batch.Key = key;
-            }
-            else
-            {
-                batch = new DrawBatch(key);
-            }
-            _batches.Add(key, batch);
-        }
-        if (batch.LastUsedFrame != _frame)
-        {
-            batch.LastUsedFrame = _frame;
-            _frameBatches.Add(batch);
-        }
-        return batch;
-    }
-
-    /// <summary>
-    /// Batches not drawn this frame go back to the spare pile: a look that changes every frame (scrolling
-    /// water, a colour tween) then reuses last frame's batch instead of leaving a new one behind each time.
-    /// </summary>
-    private void RecycleUnusedBatches()
-    {
-        foreach (var (key, batch) in _batches)
-        {
-            if (batch.LastUsedFrame != _frame)
-            {
-                _staleKeys.Add(key);
-            }
-        }
-        for (var i = 0; i < _staleKeys.Count; i++)
-        {
-            if (_batches.Remove(_staleKeys[i], out var batch))
-            {
-                _spareBatches.Push(batch);
-            }
-        }
-        _staleKeys.Clear();
-    }
-
-    /// <summary>
-    /// Texts and particles in view, for the back-to-front pass. Each costs a flush of raylib's batch and
-    /// blended pixels, and a level holds dozens of labels and ripples behind the camera or far ahead.
-    /// </summary>
-    private void GatherBlended(RenderWorld world, in Frustum frustum, Vector3 eye)
-    {
-        var texts = world.Texts;
-        for (var i = 0; i < texts.Count; i++)
-        {
-            var text = texts[i];
-            if (text.Text.Length == 0)
-            {
-                continue;
-            }
-            var placement = text.Placement;
-            var scale = placement.LossyScale;
-            // A generous sphere round the label: its letters are about as wide as the size.
-            var radius = text.Size * (text.Text.Length + 1) * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            var position = placement.Position;
-            if (!frustum.Intersects(GlSpace.Point(position), radius))
-            {
-                Stats.Culled++;
-                continue;
-            }
-            AddBlended(BlendedItem.TextKind, i, Vector3.DistanceSquared(eye, position), TextStyle(text));
-        }
-        var effects = world.Effects;
-        for (var i = 0; i < effects.Count; i++)
-        {
-            var effect = effects[i];
-            if (effect.ParticleCount == 0)
-            {
-                continue;
-            }
-            var particles = effect.Particles;
-            var min = particles[0].Position;
-            var max = min;
-            for (var k = 1; k < particles.Length; k++)
-            {
-                min = Vector3.Min(min, particles[k].Position);
-                max = Vector3.Max(max, particles[k].Position);
-            }
-            var radius = (max - min).Length() * 0.5f + MathF.Max(effect.StartSize, effect.EndSize);
-            if (!frustum.Intersects(GlSpace.Point((min + max) * 0.5f), radius))
-            {
-                Stats.Culled++;
-                continue;
-            }
-            AddBlended(BlendedItem.ParticleKind, i, Vector3.DistanceSquared(eye, effect.Placement.Position));
-        }
+        _opaque.EndFrame();
     }
 
     private void DrawBlended(RenderWorld world, Vector3 cameraRight, Vector3 cameraUp)
     {
-        _blended.AsSpan(0, _blendedCount).Sort(BlendedOrder);
+        _blended.Sort();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         // Texts and particles that follow one another share raylib's batch; a different kind ends the run.
         var running = -1;
-        for (var i = 0; i < _blendedCount; i++)
+        var items = _blended.Items;
+        for (var i = 0; i < items.Length; i++)
         {
-            var item = _blended[i];
+            var item = items[i];
             if (item.Kind != running)
             {
                 EndBlendedRun(running);
@@ -431,7 +240,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             switch (item.Kind)
             {
                 case BlendedItem.MeshKind:
-                    DrawInstances(_blendedKeys[item.Index], _blendedTransforms.AsSpan(item.Index, 1), 1);
+                    DrawInstances(_blended.MeshKey(item.Index), _blended.MeshTransform(item.Index), 1);
                     Stats.Blended++;
                     break;
                 case BlendedItem.TextKind:
@@ -473,53 +282,4 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         Stats.Instances += count;
         Stats.Triangles += key.Mesh.TriangleCount * count;
     }
-
-    private void AddBlendedMesh(in DrawKey key, in Matrix4x4 model, float distanceSquared)
-    {
-        if (_blendedMeshCount == _blendedKeys.Length)
-        {
-            Array.Resize(ref _blendedKeys, _blendedMeshCount * 2);
-            Array.Resize(ref _blendedTransforms, _blendedMeshCount * 2);
-        }
-        _blendedKeys[_blendedMeshCount] = key;
-        _blendedTransforms[_blendedMeshCount] = model;
-        AddBlended(BlendedItem.MeshKind, _blendedMeshCount, distanceSquared);
-        _blendedMeshCount++;
-    }
-
-    private void AddBlended(byte kind, int index, float distanceSquared, long style = 0)
-    {
-        if (_blendedCount == _blended.Length)
-        {
-            Array.Resize(ref _blended, _blendedCount * 2);
-        }
-        _blended[_blendedCount++] = new BlendedItem { Kind = kind, Index = index, DistanceSquared = distanceSquared, Style = style };
-    }
-
-    private static long TextStyle(Text3D text)
-    {
-        var fill = UI.UIQuads.ToBytes(text.Color);
-        var outline = UI.UIQuads.ToBytes(text.OutlineColor);
-        return ((long)fill.R << 56) | ((long)fill.G << 48) | ((long)fill.B << 40) | ((long)fill.A << 32)
-            | ((long)outline.R << 24) | ((long)outline.G << 16) | ((long)outline.B << 8) | outline.A;
-    }
-
-    /// <summary>A bounding sphere of the mesh against the view volume (in OpenGL's axes, as the frustum is).</summary>
-    private static bool IsVisible(in Frustum frustum, Platform.Rendering.Mesh mesh, in Matrix4x4 world)
-    {
-        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-        var localRadius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
-        var scaleX = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        var scaleY = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        var scaleZ = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        var radius = localRadius * MathF.Sqrt(MathF.Max(scaleX, MathF.Max(scaleY, scaleZ)));
-        var centre = GlSpace.Point(Vector3.Transform(localCentre, world));
-        return frustum.Intersects(centre, radius);
-    }
-
-    private static Raylib_cs.Color ToRaylib(Color c) => new(
-        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
 }
