@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly TextureCache _textures;
     private readonly WorldTextRenderer _text;
     private readonly ParticleDrawer _particles;
+    private readonly EdgeSmoothing? _smoothing;
     private readonly OpaqueBatches _opaque = new();
     private readonly BlendedList _blended = new();
     private readonly List<IScreenLayer> _layers = new();
@@ -32,7 +33,8 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private Image _capture;
     private bool _hasCapture;
 
-    public RaylibRenderer(GameLog log, string? contentFolder)
+    /// <param name="smoothEdges">The window has no multisampling: the world's edges are smoothed in a pass of their own.</param>
+    public RaylibRenderer(GameLog log, string? contentFolder, bool smoothEdges = false)
     {
         _shader = new LitShader();
         if (!_shader.IsValid)
@@ -48,6 +50,16 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _textures.PrepareAll();
         _text = new WorldTextRenderer(contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName), log);
         _particles = new ParticleDrawer();
+        if (smoothEdges)
+        {
+            _smoothing = new EdgeSmoothing();
+            if (!_smoothing.IsValid)
+            {
+                log.Warning("The edge smoothing filter did not compile; the world is drawn with hard edges.");
+                _smoothing.Dispose();
+                _smoothing = null;
+            }
+        }
     }
 
     public RenderStats Stats { get; } = new();
@@ -88,6 +100,8 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _meshes.PrepareNewRoots(scene, _frame);
         Raylib.BeginDrawing();
         var worldCamera = _shader.IsValid ? camera : null;
+        var smoothing = worldCamera is null ? null : _smoothing;
+        smoothing?.Begin(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         // With fog the clear colour is the fog's (what lies below the horizon); the sky is painted above it.
         var settings = world.Settings;
         Raylib.ClearBackground(UI.UIQuads.ToBytes(camera is null || settings.FogEnabled ? settings.FogColor : camera.BackgroundColor));
@@ -95,6 +109,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         {
             DrawWorld(world, worldCamera);
         }
+        smoothing?.End();
         GlMultisample.Off();
         for (var i = 0; i < _layers.Count; i++)
         {
@@ -124,6 +139,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             Raylib.UnloadImage(_capture);
             _hasCapture = false;
         }
+        _smoothing?.Dispose();
         _particles.Dispose();
         _text.Dispose();
         _textures.Dispose();
