@@ -10,7 +10,6 @@ internal static unsafe class GlLibrary
 {
     private static readonly delegate* unmanaged<uint, void> GlEnable;
     private static readonly delegate* unmanaged<uint, void> GlDisable;
-    private static readonly delegate* unmanaged<void> GlFlush;
 
     static GlLibrary()
     {
@@ -27,10 +26,6 @@ internal static unsafe class GlLibrary
             GlEnable = (delegate* unmanaged<uint, void>)enable;
             GlDisable = (delegate* unmanaged<uint, void>)disable;
         }
-        if (NativeLibrary.TryGetExport(library, "glFlush", out var flush))
-        {
-            GlFlush = (delegate* unmanaged<void>)flush;
-        }
     }
 
     public static void Enable(uint capability)
@@ -46,15 +41,6 @@ internal static unsafe class GlLibrary
         if (GlDisable != null)
         {
             GlDisable(capability);
-        }
-    }
-
-    /// <summary>Hands what was drawn so far to the driver to work on, without waiting for it.</summary>
-    public static void Flush()
-    {
-        if (GlFlush != null)
-        {
-            GlFlush();
         }
     }
 }

@@ -200,35 +200,19 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
         _opaque.Sort();
         var batches = _opaque.Frame;
-        var triangles = 0L;
-        for (var i = 0; i < batches.Count; i++)
-        {
-            triangles += (long)batches[i].Key.Mesh.TriangleCount * batches[i].Count;
-        }
         // Opaque means the texel's alpha is not used: without blending the rasteriser writes the samples
         // instead of reading each one back to mix it, and opaque meshes cover most of the screen.
+        // The draws are not handed over to the driver part-way (glFlush): a software rasteriser ends
+        // its scene there, stores every tile and loads it back for what follows, four samples a pixel
+        // with multisampling, which cost more than the overlap it bought.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        // A software rasteriser starts on the pixels only when it is handed the draws: handing over the
-        // near half of the course, and then the rest, lets its threads shade while this thread is still
-        // setting up what follows, instead of all of it waiting for the swap. More hand-overs than that
-        // cost more than they overlap.
-        var handOverAt = triangles / 2;
-        var handedOver = false;
-        var drawn = 0L;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (!handedOver && drawn >= handOverAt && drawn > 0)
-            {
-                GlLibrary.Flush();
-                handedOver = true;
-            }
             DrawInstances(batch.Key, batch.Transforms, batch.Count);
-            drawn += (long)batch.Key.Mesh.TriangleCount * batch.Count;
         }
         Rlgl.EnableColorBlend();
-        GlLibrary.Flush();
         _opaque.EndFrame();
     }
 
