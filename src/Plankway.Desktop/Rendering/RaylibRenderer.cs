@@ -23,6 +23,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private readonly WorldTextRenderer _text;
     private readonly ParticleDrawer _particles;
     private readonly EdgeSmoothing? _smoothing;
+    private readonly bool _multisampled;
     private readonly OpaqueBatches _opaque = new();
     private readonly BlendedList _blended = new();
     private readonly List<IScreenLayer> _layers = new();
@@ -33,7 +34,10 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     private Image _capture;
     private bool _hasCapture;
 
-    /// <param name="smoothEdges">The window has no multisampling: the world's edges are smoothed in a pass of their own.</param>
+    /// <param name="smoothEdges">
+    /// The window has no multisampling: the world's edges are smoothed in a pass of their own. Otherwise
+    /// the window is multisampled.
+    /// </param>
     public RaylibRenderer(GameLog log, string? contentFolder, bool smoothEdges = false)
     {
         _shader = new LitShader();
@@ -50,6 +54,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _textures.PrepareAll();
         _text = new WorldTextRenderer(contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName), log);
         _particles = new ParticleDrawer();
+        _multisampled = !smoothEdges;
         if (smoothEdges)
         {
             _smoothing = new EdgeSmoothing();
@@ -125,7 +130,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
             }
             // The layers' 2D drawing still sits in raylib's batch until it is flushed.
             Rlgl.DrawRenderBatchActive();
-            _capture = Raylib.LoadImageFromScreen();
+            _capture = _multisampled ? ResolvedScreen() : Raylib.LoadImageFromScreen();
             _hasCapture = _capture.Data is not null;
         }
         Raylib.EndDrawing();
@@ -147,6 +152,38 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         // The material's maps are ours to free; its shader and textures are unloaded by their owners.
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();
+    }
+
+    /// <summary>
+    /// The picture as the window shows it. Read straight from a multisampled window, the driver may hand
+    /// back one sample a pixel, edges stepped as the player never sees them: the samples are first
+    /// averaged into a texture of the window's size (the same averaging the swap does), and that is read.
+    /// </summary>
+    private static Image ResolvedScreen()
+    {
+        const int readFramebuffer = 0x8CA8;
+        const int drawFramebuffer = 0x8CA9;
+        var width = Math.Max(1, Raylib.GetRenderWidth());
+        var height = Math.Max(1, Raylib.GetRenderHeight());
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0)
+        {
+            return Raylib.LoadImageFromScreen();
+        }
+        Rlgl.BindFramebuffer(readFramebuffer, 0);
+        Rlgl.BindFramebuffer(drawFramebuffer, target.Id);
+        var resolved = GlLibrary.BlitColour(width, height);
+        Rlgl.BindFramebuffer(drawFramebuffer, 0);
+        if (!resolved)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return Raylib.LoadImageFromScreen();
+        }
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        // A texture's rows run from the bottom up; the screen's from the top down.
+        Raylib.ImageFlipVertical(ref image);
+        return image;
     }
 
     private void DrawWorld(RenderWorld world, Camera camera)
