@@ -156,11 +156,27 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _output.Close();
     }
 
-    private void StartCopy(int voice, Upload upload, float gain)
+    private unsafe void StartCopy(int voice, Upload upload, float gain)
     {
         if (!upload.HasSound)
         {
-            if (!_output.TryLoadSound(WavWriter.ToPcm16Wav(upload.Clip), out var sound))
+            // The first sound of a clip often comes mid-race (the win jingle as the result screen comes
+            // up): its WAV file is written into native memory, not a managed array of the clip's size.
+            var length = WavWriter.Pcm16WavLength(upload.Clip);
+            var native = NativeMemory.Alloc((nuint)length);
+            bool loaded;
+            Sound sound;
+            try
+            {
+                var wav = new Span<byte>(native, length);
+                WavWriter.WritePcm16Wav(upload.Clip, wav);
+                loaded = _output.TryLoadSound(wav, out sound);
+            }
+            finally
+            {
+                NativeMemory.Free(native);
+            }
+            if (!loaded)
             {
                 Fail(upload);
                 return;
@@ -264,11 +280,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 return;
             }
-            var bytes = WavWriter.ToPcm16Wav(Clip);
-            var native = NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(native, bytes.Length));
+            var length = WavWriter.Pcm16WavLength(Clip);
+            var native = NativeMemory.Alloc((nuint)length);
+            WavWriter.WritePcm16Wav(Clip, new Span<byte>(native, length));
             Wav = (nint)native;
-            WavLength = bytes.Length;
+            WavLength = length;
         }
 
         public unsafe void FreeWav()

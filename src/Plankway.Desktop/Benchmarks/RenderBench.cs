@@ -59,10 +59,10 @@ internal static class RenderBench
             error.WriteLine($"error: {problem}");
             return ExitCodes.Failed;
         }
-        using var plain = new BaselineDrawer(log, options.ContentDir);
-        using var lit = new BaselineDrawer(log, options.ContentDir, lit: true);
-        // The baselines' own first frames upload their meshes and textures: done on the level as it stands
-        // behind the main menu, before Play.
+        using var plain = new BaselineDrawer(host.Renderer, lit: false);
+        using var lit = new BaselineDrawer(host.Renderer, lit: true);
+        // The baselines' own first frames bind their shaders and fill their tables: done on the level as it
+        // stands behind the main menu, before Play.
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         foreach (var baseline in new[] { plain, lit })
@@ -78,6 +78,7 @@ internal static class RenderBench
         var drawing = new List<double>(MostFrames + ResultFrames);
         var bytes = new List<long>(MostFrames + ResultFrames);
         var drawBytes = new List<long>(MostFrames + ResultFrames);
+        var threadBytes = new List<long>(MostFrames + ResultFrames);
         var plainMs = new List<double>(MostFrames);
         var litMs = new List<double>(MostFrames);
         var botMs = new List<double>(MostFrames + ResultFrames);
@@ -100,11 +101,13 @@ internal static class RenderBench
             for (var i = 0; i < BlockFrames && !host.ShouldClose; i++)
             {
                 var allocated = GC.GetTotalAllocatedBytes(precise: true);
+                var allocatedHere = GC.GetAllocatedBytesForCurrentThread();
                 var started = Stopwatch.GetTimestamp();
                 session.Step();
                 // The bot stands in for a player's hand: its thinking is not the game's work.
                 game.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds - session.LastBotMilliseconds);
                 bytes.Add(GC.GetTotalAllocatedBytes(precise: true) - allocated);
+                threadBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedHere);
                 drawBytes.Add(timed.LastDrawBytes);
                 botMs.Add(session.LastBotMilliseconds);
                 drawing.Add(timed.LastDrawMs);
@@ -140,6 +143,11 @@ internal static class RenderBench
         {
             totalBytes += b;
         }
+        long frameThreadBytes = 0;
+        foreach (var b in threadBytes)
+        {
+            frameThreadBytes += b;
+        }
         var ended = session.Outcome is { } outcome
             ? string.Create(CultureInfo.InvariantCulture, $"{outcome} at frame {outcomeFrame}, then {game.Count - outcomeFrame} frames of the result screen")
             : "no end within the frames measured";
@@ -154,15 +162,18 @@ internal static class RenderBench
         Print(output, "frame_game_ms", Median(Subtract(game, drawing)));
         Print(output, "bot_ms", Median(botMs));
         Print(output, "bytes_per_frame", totalBytes / frames);
+        // The frame thread's own share: what another thread (the runtime's, a pool thread) allocated
+        // while a frame ran counts above but is not the frame's work.
+        Print(output, "frame_thread_bytes_per_frame", frameThreadBytes / frames);
         var worst = Slowest(game);
         Print(output, "worst_frame_ms", game[worst]);
         Print(output, "worst_frame_ratio", game[worst] / frameMs);
-        output.WriteLine(Describe(game, bytes, drawBytes, outcomeFrame));
+        output.WriteLine(Describe(game, bytes, threadBytes, drawBytes, outcomeFrame));
         return ExitCodes.Ok;
     }
 
     /// <summary>The five slowest frames and the frames that allocated, for finding what a stall was.</summary>
-    private static string Describe(List<double> game, List<long> bytes, List<long> drawBytes, int outcomeFrame)
+    private static string Describe(List<double> game, List<long> bytes, List<long> threadBytes, List<long> drawBytes, int outcomeFrame)
     {
         var order = new List<int>(game.Count);
         for (var i = 0; i < game.Count; i++)
@@ -194,7 +205,7 @@ internal static class RenderBench
             {
                 if (bytes[i] > 0)
                 {
-                    text.Append(CultureInfo.InvariantCulture, $" [{i}: {bytes[i]}, {drawBytes[i]} drawing]");
+                    text.Append(CultureInfo.InvariantCulture, $" [{i}: {bytes[i]}, {threadBytes[i]} on the frame thread, {drawBytes[i]} drawing]");
                 }
             }
         }

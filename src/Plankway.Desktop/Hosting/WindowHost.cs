@@ -15,6 +15,13 @@ namespace Plankway.Desktop.Hosting;
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
+    /// <summary>
+    /// The largest window (in pixels) that opens with four samples a pixel: up to 720x1280. Past it a
+    /// software rasteriser spends more on the samples than on the course (the game's default window is
+    /// well under, so it keeps multisampling).
+    /// </summary>
+    public const long MostMultisampledPixels = 720 * 1280;
+
     private readonly RaylibInput _input = new();
     private readonly RaylibAudioDevice? _audio;
     private Scene? _scene;
@@ -56,7 +63,10 @@ internal sealed class WindowHost : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // Multisampling is chosen when the window opens and cannot change after: a large window smooths
+        // its edges in one pass over the picture instead (see EdgeSmoothing).
+        var multisampled = (long)options.Width * options.Height <= MostMultisampledPixels;
+        Raylib.SetConfigFlags(multisampled ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, WindowSettings.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -67,7 +77,7 @@ internal sealed class WindowHost : IDisposable
         // Escape belongs to the game (back, pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         startup?.Mark(StartupTimings.Window);
-        var renderer = new RaylibRenderer(log, options.ContentDir);
+        var renderer = new RaylibRenderer(log, options.ContentDir, smoothEdges: !multisampled);
         startup?.Mark(StartupTimings.Renderer);
         var fontPath = options.ContentDir is null ? null : Path.Combine(options.ContentDir, "Fonts", RaylibRenderer.FontFileName);
         var timer = new FrameTimer();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mesh = Plankway.Platform.Rendering.Mesh;
 
 namespace Plankway.Desktop.Rendering;
 
@@ -38,6 +39,18 @@ internal struct Frustum
         && Distance(_top, centre) >= -radius
         && Distance(_near, centre) >= -radius
         && Distance(_far, centre) >= -radius;
+
+    /// <summary>A bounding sphere of the mesh, placed by its world matrix (our axes), against the view volume.</summary>
+    public readonly bool Intersects(Mesh mesh, in Matrix4x4 world)
+    {
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var localRadius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+        var scaleX = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var scaleY = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var scaleZ = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        var radius = localRadius * MathF.Sqrt(MathF.Max(scaleX, MathF.Max(scaleY, scaleZ)));
+        return Intersects(GlSpace.Point(Vector3.Transform(localCentre, world)), radius);
+    }
 
     private static float Distance(Vector4 plane, Vector3 p) => plane.X * p.X + plane.Y * p.Y + plane.Z * p.Z + plane.W;
 

@@ -4,13 +4,14 @@ namespace Plankway.Desktop.Rendering;
 
 /// <summary>
 /// The few GL calls raylib has no wrapper for, taken from the GL library itself. Where the library or
-/// a call is not found, the call does nothing: each of them only makes drawing cheaper.
+/// a call is not found, the call does nothing: each of them only makes drawing cheaper, or a captured
+/// picture truer.
 /// </summary>
 internal static unsafe class GlLibrary
 {
     private static readonly delegate* unmanaged<uint, void> GlEnable;
     private static readonly delegate* unmanaged<uint, void> GlDisable;
-    private static readonly delegate* unmanaged<void> GlFlush;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlitFramebuffer;
 
     static GlLibrary()
     {
@@ -27,9 +28,9 @@ internal static unsafe class GlLibrary
             GlEnable = (delegate* unmanaged<uint, void>)enable;
             GlDisable = (delegate* unmanaged<uint, void>)disable;
         }
-        if (NativeLibrary.TryGetExport(library, "glFlush", out var flush))
+        if (NativeLibrary.TryGetExport(library, "glBlitFramebuffer", out var blit))
         {
-            GlFlush = (delegate* unmanaged<void>)flush;
+            GlBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
         }
     }
 
@@ -49,12 +50,19 @@ internal static unsafe class GlLibrary
         }
     }
 
-    /// <summary>Hands what was drawn so far to the driver to work on, without waiting for it.</summary>
-    public static void Flush()
+    /// <summary>
+    /// Copies the colour of the bound read framebuffer onto the bound draw framebuffer, same size, one
+    /// to one (averaging the samples when the source is multisampled); false when the call is missing.
+    /// </summary>
+    public static bool BlitColour(int width, int height)
     {
-        if (GlFlush != null)
+        const uint colourBuffer = 0x4000;
+        const uint nearest = 0x2600;
+        if (GlBlitFramebuffer == null)
         {
-            GlFlush();
+            return false;
         }
+        GlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, colourBuffer, nearest);
+        return true;
     }
 }

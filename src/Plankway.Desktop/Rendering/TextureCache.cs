@@ -10,6 +10,16 @@ namespace Plankway.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
+    /// <summary>raylib's own one-texel white texture, for drawing an untextured look with a textured shader.</summary>
+    public static Texture2D White() => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
     private readonly Dictionary<string, GpuTexture?> _byName = new(StringComparer.Ordinal);
     private readonly GameLog _log;
     private readonly string? _textureFolder;

@@ -12,11 +12,33 @@ public static class WavWriter
 
     public static byte[] ToPcm16Wav(AudioClip clip)
     {
+        var bytes = new byte[Pcm16WavLength(clip)];
+        WritePcm16Wav(clip, bytes);
+        return bytes;
+    }
+
+    /// <summary>The length in bytes of the clip written as a mono 16-bit PCM WAV file.</summary>
+    public static int Pcm16WavLength(AudioClip clip)
+    {
         ArgumentNullException.ThrowIfNull(clip);
-        var pcm = clip.Pcm16;
-        var dataSize = pcm.Length * 2;
-        var bytes = new byte[HeaderSize + dataSize];
-        var span = bytes.AsSpan();
+        return HeaderSize + clip.Samples.Length * 2;
+    }
+
+    /// <summary>
+    /// Writes the file into memory the caller holds (<see cref="Pcm16WavLength"/> bytes at least),
+    /// straight from the clip's samples: a host that hands a clip to a sound card mid-race allocates
+    /// nothing for it.
+    /// </summary>
+    public static void WritePcm16Wav(AudioClip clip, Span<byte> destination)
+    {
+        var length = Pcm16WavLength(clip);
+        if (destination.Length < length)
+        {
+            throw new ArgumentException($"the WAV file of clip '{clip.Name}' needs {length} bytes, not {destination.Length}", nameof(destination));
+        }
+        var samples = clip.Samples;
+        var dataSize = samples.Length * 2;
+        var span = destination;
         "RIFF"u8.CopyTo(span);
         BinaryPrimitives.WriteUInt32LittleEndian(span[4..], (uint)(HeaderSize - 8 + dataSize));
         "WAVE"u8.CopyTo(span[8..]);
@@ -30,10 +52,9 @@ public static class WavWriter
         BinaryPrimitives.WriteUInt16LittleEndian(span[34..], 16);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)dataSize);
-        for (var i = 0; i < pcm.Length; i++)
+        for (var i = 0; i < samples.Length; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + i * 2)..], pcm[i]);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + i * 2)..], AudioClip.ToPcm16(samples[i]));
         }
-        return bytes;
     }
 }

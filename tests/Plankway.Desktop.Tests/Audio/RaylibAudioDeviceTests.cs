@@ -44,6 +44,32 @@ public sealed class RaylibAudioDeviceTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_first_played_mid_race_is_handed_over_without_a_managed_copy_of_its_samples()
+    {
+        // A clip as long as the win jingle: its WAV file is over 100 kB.
+        var jingle = AudioClip.FromSamples("jingle", new float[52_920]);
+        _device.StartVoice(1, _tap, 1f, loop: false, offsetSeconds: 0f);
+        _device.StopVoice(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _device.StartVoice(2, jingle, 1f, loop: false, offsetSeconds: 0f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, _output.SoundLoads);
+        Assert.True(allocated < 8_000, $"{allocated} bytes allocated for a {WavWriter.Pcm16WavLength(jingle)}-byte clip");
+    }
+
+    [Fact]
+    public void The_wav_file_written_into_held_memory_is_the_one_made_as_an_array()
+    {
+        var held = new byte[WavWriter.Pcm16WavLength(_song) + 3];
+        WavWriter.WritePcm16Wav(_song, held);
+
+        Assert.Equal(WavWriter.ToPcm16Wav(_song), held[..^3]);
+        Assert.Throws<ArgumentException>(() => WavWriter.WritePcm16Wav(_song, new byte[40]));
+    }
+
+    [Fact]
     public void A_copy_that_played_out_is_reused_and_stopping_ended_or_unknown_voices_is_harmless()
     {
         _device.StartVoice(1, _tap, 1f, loop: false, offsetSeconds: 0f);

@@ -15,6 +15,8 @@ public sealed class ScreenshotSmokeTests
     [InlineData("lab", 540, 960)]
     [InlineData("lab", 960, 540)]
     [InlineData("Scenes/Main", 540, 960)]
+    // Past the multisampled size: the world goes through the edge-smoothing pass on its way to the window.
+    [InlineData("Scenes/Main", 1280, 800)]
     public void A_scene_fills_a_real_window_with_a_picture(string scene, int width, int height)
     {
         RequireDisplay();
