@@ -58,6 +58,10 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
 
     public RaylibRenderer(GameLog log, string? contentFolder)
     {
+        // The labels' letters are rasterised and outlined on the thread pool while the window's thread
+        // compiles shaders and uploads textures; only their upload waits for it.
+        var fontPath = contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName);
+        var labels = Task.Run(() => WorldTextRenderer.Prepare(fontPath));
         _shader = new LitShader();
         if (!_shader.IsValid)
         {
@@ -82,7 +86,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         {
             _spareBatches.Push(new DrawBatch(default));
         }
-        _text = new WorldTextRenderer(contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName), log);
+        _text = new WorldTextRenderer(labels.GetAwaiter().GetResult(), log);
         _particles = new ParticleDrawer();
     }
 
