@@ -27,17 +27,11 @@ internal sealed class StartAhead
 
     public static StartAhead Begin(HostOptions options, GameLog log)
     {
-        // The background music alone takes a quarter of a second to make; the template loading that
-        // names the clips waits only for whatever is not made yet.
-        var clips = Task.Run(() =>
-        {
-            var began = Stopwatch.GetTimestamp();
-            foreach (var name in GameClips.Registry.Names)
-            {
-                GameClips.Registry.TryGet(name, out _);
-            }
-            return Stopwatch.GetElapsedTime(began).TotalMilliseconds;
-        });
+        // The background music alone takes more than a quarter of a second to make: each clip is made on
+        // a worker of its own, and the template loading that names them waits only for what is not made yet.
+        var began = Stopwatch.GetTimestamp();
+        var clips = Task.WhenAll(GameClips.Registry.Names.Select(name => Task.Run(() => GameClips.Registry.TryGet(name, out _))))
+            .ContinueWith(made => made.IsCompletedSuccessfully ? Stopwatch.GetElapsedTime(began).TotalMilliseconds : -1, TaskScheduler.Default);
         var scene = Task.Run(() =>
         {
             var began = Stopwatch.GetTimestamp();
@@ -65,7 +59,7 @@ internal sealed class StartAhead
     /// <summary>Tells the start-up measurement how long the clips took, once they are made.</summary>
     public void Report(StartupTimings startup)
     {
-        if (_clips.IsCompletedSuccessfully)
+        if (_clips.IsCompletedSuccessfully && _clips.Result >= 0)
         {
             startup.Within["clip_synthesis_ahead"] = _clips.Result;
         }

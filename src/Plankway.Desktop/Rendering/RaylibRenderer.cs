@@ -41,6 +41,10 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
     /// </param>
     public RaylibRenderer(GameLog log, string? contentFolder, bool smoothEdges = false)
     {
+        // The labels' letters are rasterised and outlined on the thread pool while the window's thread
+        // compiles shaders and uploads textures; only their upload waits for it.
+        var fontPath = contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName);
+        var labels = Task.Run(() => WorldTextRenderer.Prepare(fontPath));
         _shader = new LitShader();
         if (!_shader.IsValid)
         {
@@ -53,7 +57,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         _textures = new TextureCache(log, contentFolder);
         // Every texture a material can name, now: the first plank drawn mid-race would otherwise paint one.
         _textures.PrepareAll();
-        _text = new WorldTextRenderer(contentFolder is null ? null : Path.Combine(contentFolder, "Fonts", FontFileName), log);
+        _text = new WorldTextRenderer(labels.GetAwaiter().GetResult(), log);
         _particles = new ParticleDrawer();
         _multisampled = !smoothEdges;
         if (smoothEdges)

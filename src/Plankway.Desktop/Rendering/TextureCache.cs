@@ -81,6 +81,10 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>A texture from RGBA pixels, repeating, with mipmaps so far-off water does not shimmer.</summary>
     public static Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps = true)
     {
+        if (mipmaps)
+        {
+            return Finish(MipChain.Build(rgba, width, height, 4).Upload(TextureWrap.Repeat));
+        }
         fixed (byte* data = rgba)
         {
             var image = new Image
@@ -92,7 +96,8 @@ internal sealed unsafe class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-            Finish(ref texture, mipmaps);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             return texture;
         }
     }
@@ -111,37 +116,65 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private GpuTexture? Load(string name) => Upload(name, Decode(name));
 
-    /// <summary>The CPU half of loading a texture: the file decoded, or the texture painted. Safe on any thread.</summary>
-    private Decoded Decode(string name)
+    /// <summary>
+    /// The CPU half of loading a texture: the file decoded, or the texture painted, with its smaller
+    /// levels made. Safe on any thread.
+    /// </summary>
+    private static Decoded Decode(string? file, string name)
     {
-        var file = FindFile(name);
-        return file is not null ? new Decoded(file, Raylib.LoadImage(file), null) : new Decoded(null, default, ProceduralTextures.Paint(name));
+        if (file is null)
+        {
+            return ProceduralTextures.Paint(name) is { } painted
+                ? new Decoded(null, MipChain.Build(painted, ProceduralTextures.Size, ProceduralTextures.Size, 4))
+                : default;
+        }
+        var image = Raylib.LoadImage(file);
+        if (image.Data is null)
+        {
+            return new Decoded(file, null);
+        }
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width < 1 || image.Height < 1)
+            {
+                return new Decoded(file, null);
+            }
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            return new Decoded(file, MipChain.Build(pixels, image.Width, image.Height, 4));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
-    /// <summary>The GPU half: on the window's thread only. Gives back the decoded image's memory.</summary>
+    private Decoded Decode(string name) => Decode(FindFile(name), name);
+
+    /// <summary>The GPU half: on the window's thread only.</summary>
     private GpuTexture? Upload(string name, Decoded decoded)
     {
+        if (decoded.Chain is { } chain)
+        {
+            var texture = chain.Upload(TextureWrap.Repeat);
+            if (texture.Id != 0)
+            {
+                return new GpuTexture(name, Finish(texture));
+            }
+        }
         if (decoded.File is { } file)
         {
-            var loaded = decoded.Image.Data is null ? default : Raylib.LoadTextureFromImage(decoded.Image);
-            Raylib.UnloadImage(decoded.Image);
-            if (loaded.Id != 0)
-            {
-                Finish(ref loaded, mipmaps: true);
-                return new GpuTexture(name, loaded);
-            }
             _log.Error($"Texture '{name}': {file} could not be read; drawing without it.");
             return null;
         }
-        if (decoded.Pixels is not { } pixels)
-        {
-            _log.Warning($"Texture '{name}' is neither a file in content/Textures nor one the game paints; drawing without it.");
-            return null;
-        }
-        return new GpuTexture(name, Upload(pixels, ProceduralTextures.Size, ProceduralTextures.Size));
+        _log.Warning($"Texture '{name}' is neither a file in content/Textures nor one the game paints; drawing without it.");
+        return null;
     }
 
-    private readonly record struct Decoded(string? File, Image Image, byte[]? Pixels);
+    private readonly record struct Decoded(string? File, MipChain? Chain);
 
     private string? FindFile(string name)
     {
@@ -154,17 +187,9 @@ internal sealed unsafe class TextureCache : IDisposable
         return File.Exists(path) ? path : null;
     }
 
-    private static void Finish(ref Texture2D texture, bool mipmaps)
+    private static Texture2D Finish(Texture2D texture)
     {
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 }

@@ -28,26 +28,19 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
     private readonly int _outlineLocation;
 
     public WorldTextRenderer(string? fontPath, GameLog log)
+        : this(Prepare(fontPath), log)
     {
-        if (fontPath is null || !File.Exists(fontPath))
+    }
+
+    /// <summary>Uploads a sheet made by <see cref="Prepare"/> (on the window's thread only).</summary>
+    public WorldTextRenderer(PreparedSheet prepared, GameLog log)
+    {
+        if (prepared.Sheet is not { } sheet)
         {
-            log.Error($"3D text has no font: {fontPath ?? "no content folder"} is missing; world text stays hidden.");
+            log.Error(prepared.Problem ?? "3D text: no sheet; world text stays hidden.");
             return;
         }
-        if (FontFileCheck.TryRead(fontPath, out var problem) is not { } fontFile)
-        {
-            log.Error($"3D text: {problem}; world text stays hidden.");
-            return;
-        }
-        var glyphs = GlyphRasterizer.RasterizeDirect(fontFile, Codepoints(), AtlasFontSize);
-        if (glyphs.Count == 0)
-        {
-            log.Error($"3D text: {fontPath} holds no readable letters; world text stays hidden.");
-            return;
-        }
-        (_capHeight, _baseline) = CapHeightAndBaseline(glyphs, AtlasFontSize);
-        // Labels are seen from afar, through mipmaps: a speck inside a letter's outline would smudge it.
-        _atlas = GlyphSheet.Build(glyphs, OutlineRadius, closePinholes: true);
+        (_atlas, _capHeight, _baseline) = (sheet, prepared.CapHeight, prepared.Baseline);
         _texture = _atlas.Upload(mipmaps: true);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
         // Mipmapped but read from one level at a time: labels are big blended quads, and blending two
@@ -56,6 +49,35 @@ internal sealed unsafe class WorldTextRenderer : IDisposable
         _shader = Raylib.LoadShaderFromMemory(ShaderSources.TextVertex, ShaderSources.TextFragment);
         _fillLocation = Raylib.GetShaderLocation(_shader, "fillColor");
         _outlineLocation = Raylib.GetShaderLocation(_shader, "outlineColor");
+    }
+
+    /// <summary>The sheet of the font's letters with their outlines and smaller levels, or the error that says why there is none.</summary>
+    public readonly record struct PreparedSheet(GlyphSheet? Sheet, float CapHeight, float Baseline, string? Problem);
+
+    /// <summary>
+    /// The CPU half of making the labels' sheet, safe on any thread: the renderer starts it on the
+    /// thread pool while it paints its textures, as rasterising and outlining take a tenth of a second.
+    /// </summary>
+    public static PreparedSheet Prepare(string? fontPath)
+    {
+        if (fontPath is null || !File.Exists(fontPath))
+        {
+            return new PreparedSheet(null, 0, 0, $"3D text has no font: {fontPath ?? "no content folder"} is missing; world text stays hidden.");
+        }
+        if (FontFileCheck.TryRead(fontPath, out var problem) is not { } fontFile)
+        {
+            return new PreparedSheet(null, 0, 0, $"3D text: {problem}; world text stays hidden.");
+        }
+        var glyphs = GlyphRasterizer.RasterizeDirect(fontFile, Codepoints(), AtlasFontSize);
+        if (glyphs.Count == 0)
+        {
+            return new PreparedSheet(null, 0, 0, $"3D text: {fontPath} holds no readable letters; world text stays hidden.");
+        }
+        var (capHeight, baseline) = CapHeightAndBaseline(glyphs, AtlasFontSize);
+        // Labels are seen from afar, through mipmaps: a speck inside a letter's outline would smudge it.
+        var sheet = GlyphSheet.Build(glyphs, OutlineRadius, closePinholes: true);
+        sheet.MakeMipChain();
+        return new PreparedSheet(sheet, capHeight, baseline, null);
     }
 
     public bool IsReady => _atlas is not null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Plankway.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Plankway.Desktop.Text;
@@ -20,6 +21,7 @@ internal sealed unsafe class GlyphSheet
     private readonly AtlasGlyph[] _latin = new AtlasGlyph[256];
     private readonly bool[] _hasLatin = new bool[256];
     private readonly Dictionary<int, AtlasGlyph> _others = new();
+    private MipChain? _chain;
 
     private GlyphSheet(int width, int height, byte[] pixels, int outlineRadius)
     {
@@ -164,17 +166,23 @@ internal sealed unsafe class GlyphSheet
     /// </summary>
     public Texture2D Upload(bool mipmaps)
     {
+        if (mipmaps)
+        {
+            return (_chain ?? MakeMipChain()).Upload(TextureWrap.Clamp);
+        }
         uint id;
         fixed (byte* data = Pixels)
         {
             id = Rlgl.LoadTexture(data, Width, Height, PixelFormat.UncompressedGrayAlpha, 1);
         }
         var texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-        }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
+
+    /// <summary>
+    /// Makes the smaller levels a mipmapped <see cref="Upload"/> takes, on the calling thread (any
+    /// thread), so that the upload itself only hands them over.
+    /// </summary>
+    public MipChain MakeMipChain() => _chain ??= MipChain.Build(Pixels, Width, Height, 2);
 }

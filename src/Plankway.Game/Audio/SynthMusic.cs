@@ -63,32 +63,78 @@ internal static class SynthMusic
         Brightness = 7,
     };
 
+    // The pads are most of the work: their bars are played in this many parts side by side.
+    private const int PadParts = 4;
+
+    /// <summary>
+    /// The loop's samples. The pads (in <see cref="PadParts"/> runs of bars), the bass and the lead with
+    /// its echo are each played into a buffer of their own on the thread pool, then mixed in that
+    /// fixed order, so the samples are the same on every run.
+    /// </summary>
     public static float[] Render(uint seed)
     {
-        var mix = new float[Length];
-        var lead = new float[Length];
         var bar = 4 * Beat;
         var beatSeconds = Beat / (double)SynthTools.Rate;
-
-        for (var b = 0; b < Bars; b++)
+        var pads = new float[PadParts][];
+        float[] bass = [];
+        float[] lead = [];
+        var jobs = new List<Action>(PadParts + 2);
+        for (var part = 0; part < PadParts; part++)
         {
-            var at = b * bar;
-            foreach (var note in Pads[b])
+            var first = part * Bars / PadParts;
+            var end = (part + 1) * Bars / PadParts;
+            var index = part;
+            jobs.Add(() =>
             {
-                Pad.Play(mix, at, SynthTools.Pitch(note), 4 * beatSeconds, 0.065f, loop: true);
+                var buffer = new float[Length];
+                for (var b = first; b < end; b++)
+                {
+                    foreach (var note in Pads[b])
+                    {
+                        Pad.Play(buffer, b * bar, SynthTools.Pitch(note), 4 * beatSeconds, 0.065f, loop: true);
+                    }
+                }
+                pads[index] = buffer;
+            });
+        }
+        jobs.Add(() =>
+        {
+            var buffer = new float[Length];
+            for (var b = 0; b < Bars; b++)
+            {
+                var at = b * bar;
+                var root = Roots[b];
+                // Root on one and on the "and" of two, root on three, the fifth on four.
+                Bass.Play(buffer, at, SynthTools.Pitch(root), 1.4 * beatSeconds, 0.2f, loop: true);
+                Bass.Play(buffer, at + (int)(1.5 * Beat), SynthTools.Pitch(root), 0.45 * beatSeconds, 0.15f, loop: true);
+                Bass.Play(buffer, at + 2 * Beat, SynthTools.Pitch(root), 0.9 * beatSeconds, 0.19f, loop: true);
+                Bass.Play(buffer, at + 3 * Beat, SynthTools.Pitch(root + 7), 0.9 * beatSeconds, 0.16f, loop: true);
             }
-            var root = Roots[b];
-            // Root on one and on the "and" of two, root on three, the fifth on four.
-            Bass.Play(mix, at, SynthTools.Pitch(root), 1.4 * beatSeconds, 0.2f, loop: true);
-            Bass.Play(mix, at + (int)(1.5 * Beat), SynthTools.Pitch(root), 0.45 * beatSeconds, 0.15f, loop: true);
-            Bass.Play(mix, at + 2 * Beat, SynthTools.Pitch(root), 0.9 * beatSeconds, 0.19f, loop: true);
-            Bass.Play(mix, at + 3 * Beat, SynthTools.Pitch(root + 7), 0.9 * beatSeconds, 0.16f, loop: true);
-            foreach (var (beat, note, length) in Tune[b])
+            bass = buffer;
+        });
+        jobs.Add(() =>
+        {
+            var buffer = new float[Length];
+            for (var b = 0; b < Bars; b++)
             {
-                Lead.Play(lead, at + (int)(beat * Beat), SynthTools.Pitch(note), length * beatSeconds * 0.9, 0.22f, loop: true);
+                foreach (var (beat, note, length) in Tune[b])
+                {
+                    Lead.Play(buffer, b * bar + (int)(beat * Beat), SynthTools.Pitch(note), length * beatSeconds * 0.9, 0.22f, loop: true);
+                }
+            }
+            SynthTools.LoopEcho(buffer, Beat * 3 / 4, feedback: 0.3f, mix: 0.22f);
+            lead = buffer;
+        });
+        Parallel.Invoke([.. jobs]);
+
+        var mix = bass;
+        foreach (var part in pads)
+        {
+            for (var i = 0; i < Length; i++)
+            {
+                mix[i] += part[i];
             }
         }
-        SynthTools.LoopEcho(lead, Beat * 3 / 4, feedback: 0.3f, mix: 0.22f);
         for (var i = 0; i < Length; i++)
         {
             mix[i] += lead[i];

@@ -6,12 +6,12 @@ namespace Plankway.Platform.Audio;
 /// Clips made in code, by name: whoever owns the sounds adds how to make each one, and templates
 /// name them (see <see cref="AudioAssets"/>). A clip is made on first request and then shared for
 /// the registry's life: its samples never change, so every source and every copy of a template may
-/// hold the same clip object. Safe to read from several threads (tests run side by side).
+/// hold the same clip object. Safe to read from several threads (tests run side by side), and clips
+/// asked for on different threads are made side by side: each waits only for its own.
 /// </summary>
 public sealed class ClipRegistry
 {
-    private readonly Dictionary<string, Func<AudioClip>> _makers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip> _made = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<AudioClip>> _made = new(StringComparer.Ordinal);
     private readonly List<string> _names = new();
     private readonly Lock _lock = new();
 
@@ -34,7 +34,9 @@ public sealed class ClipRegistry
         ArgumentNullException.ThrowIfNull(make);
         lock (_lock)
         {
-            if (!_makers.TryAdd(name, make))
+            if (!_made.TryAdd(name, new Lazy<AudioClip>(
+                () => make() ?? throw new InvalidOperationException($"The maker of clip '{name}' gave no clip."),
+                LazyThreadSafetyMode.ExecutionAndPublication)))
             {
                 throw new ArgumentException($"A clip named '{name}' is already registered.", nameof(name));
             }
@@ -50,21 +52,18 @@ public sealed class ClipRegistry
     public bool TryGet(string name, [NotNullWhen(true)] out AudioClip? clip)
     {
         ArgumentNullException.ThrowIfNull(name);
+        Lazy<AudioClip>? made;
         lock (_lock)
         {
-            if (_made.TryGetValue(name, out clip))
-            {
-                return true;
-            }
-            if (!_makers.TryGetValue(name, out var make))
-            {
-                clip = null;
-                return false;
-            }
-            clip = make() ?? throw new InvalidOperationException($"The maker of clip '{name}' gave no clip.");
-            _made[name] = clip;
-            return true;
+            _made.TryGetValue(name, out made);
         }
+        if (made is null)
+        {
+            clip = null;
+            return false;
+        }
+        clip = made.Value;
+        return true;
     }
 
     /// <summary>The names for a message: "A, B, C", or "none are registered".</summary>

@@ -91,4 +91,29 @@ public class AudioAssetsTests
         var error = Assert.Throws<InvalidOperationException>(() => _clips.Get("Hollow"));
         Assert.Contains("'Hollow'", error.Message);
     }
+
+    [Fact]
+    public async Task Clips_asked_for_on_two_threads_are_made_side_by_side_and_once_each()
+    {
+        // Each maker waits for the other to start: a registry that made one clip at a time would
+        // leave the first waiting for ever (here, until the barrier gives up).
+        using var both = new Barrier(2);
+        var made = 0;
+        AudioClip Make(string name)
+        {
+            Interlocked.Increment(ref made);
+            Assert.True(both.SignalAndWait(TimeSpan.FromSeconds(10)), $"{name} was made alone");
+            return AudioClip.FromSamples(name, [0.5f]);
+        }
+        _clips.Add("Left", () => Make("Left"));
+        _clips.Add("Right", () => Make("Right"));
+
+        var clips = await Task.WhenAll(
+            Task.Run(() => _clips.Get("Left")), Task.Run(() => _clips.Get("Right")),
+            Task.Run(() => _clips.Get("Left")));
+
+        Assert.Equal(2, made);
+        Assert.Same(clips[0], clips[2]);
+        Assert.Equal("Right", clips[1].Name);
+    }
 }
