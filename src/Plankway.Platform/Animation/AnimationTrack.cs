@@ -114,28 +114,35 @@ public sealed class AnimationTrack
         // The segment starts at the last key at or before the time: -1 is the last key of the cycle
         // before, n - 1 runs on into the first key of the next cycle.
         var i = time < _times[0] ? -1 : time >= _times[n - 1] ? n - 1 : SegmentOf(time, n);
-        var (t0, v0) = KeyInCycle(i, length);
-        var (t1, v1) = KeyInCycle(i + 1, length);
+        var period = Period(length);
+        var (t0, v0) = KeyInCycle(i, length, period);
+        var (t1, v1) = KeyInCycle(i + 1, length, period);
         var u = (time - t0) / (t1 - t0);
         if (Interpolation == TrackInterpolation.Linear)
         {
             return Vector3.Lerp(v0, v1, u);
         }
-        var (tp, vp) = KeyInCycle(i - 1, length);
-        var (tn, vn) = KeyInCycle(i + 2, length);
+        var (tp, vp) = KeyInCycle(i - 1, length, period);
+        var (tn, vn) = KeyInCycle(i + 2, length, period);
         return Hermite(v0, (v1 - vp) / (t1 - tp), v1, (vn - v0) / (tn - t0), t1 - t0, u);
     }
 
     /// <summary>
-    /// Key k of the keys repeated every loop, with its time shifted by whole loops. When the keys span
-    /// the whole loop (a key at 0 and one at the end) the end key and the next loop's first key are
-    /// one and the same point, and the end key is skipped so the curve runs through the seam.
+    /// Keys in one loop. When the keys span the whole loop (a key at 0 and one at the end) the end key
+    /// and the next loop's first key are one and the same point, and the end key is skipped so the
+    /// curve runs through the seam.
     /// </summary>
-    private (float Time, Vector3 Value) KeyInCycle(int k, float length)
+    private int Period(float length)
     {
         var n = _times.Length;
         var closed = _times[0] <= 1e-5f && _times[n - 1] >= length - 1e-5f;
-        var period = closed ? n - 1 : n;
+        return closed ? n - 1 : n;
+    }
+
+    /// <summary>Key k of the keys repeated every loop of <paramref name="period"/> keys, with its time shifted by whole loops.</summary>
+    private (float Time, Vector3 Value) KeyInCycle(int k, float length, int period)
+    {
+        var n = _times.Length;
         var shift = 0f;
         while (k < 0)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankway.Platform.Scene;
 
 namespace Plankway.Platform.Physics;
 
@@ -57,7 +58,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        _colliders.Remove(collider);
+        IdentityLists.Remove(_colliders, collider);
         LeaveSweep(collider);
         collider.RegistrationId = 0;
         _bodiesStale = true;
@@ -80,7 +81,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        _bodies.Remove(body);
+        IdentityLists.Remove(_bodies, body);
         body.RegistrationId = 0;
         body.Colliders.Clear();
         _bodiesStale = true;

@@ -13,7 +13,19 @@ internal static class ShapeContact
     private const float EdgeAxisBias = 1.05f;
     private const float EdgeAxisSlack = 1e-4f;
 
-    public static bool Overlaps(in WorldShape a, in WorldShape b) => Penetration(a, b, out _, out _);
+    /// <summary>
+    /// Whether the two touch, without the way out. Triggers ask this of every pair whose boxes overlap,
+    /// every step (a runner's trigger and the planks on its own back among them): two boxes skip the
+    /// bookkeeping of the shallowest axis, each axis tested with the same sums as in the full test.
+    /// </summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+        {
+            return a.BoundsOverlap(b) && BoxesTouch(a, b);
+        }
+        return Penetration(a, b, out _, out _);
+    }
 
     /// <summary>The unit direction and distance to move <paramref name="a"/> so that it only touches <paramref name="b"/>.</summary>
     public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
@@ -161,6 +173,48 @@ internal static class ShapeContact
         }
         return true;
     }
+
+    private static bool BoxesTouch(in WorldShape a, in WorldShape b)
+    {
+        var offset = a.Center - b.Center;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = b.BoxAxis(i);
+            if (Apart(axis, a.BoxReach(axis) + b.BoxReach(axis), offset))
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = a.BoxAxis(i);
+            if (Apart(axis, a.BoxReach(axis) + b.BoxReach(axis), offset))
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            for (var j = 0; j < 3; j++)
+            {
+                var cross = Vector3.Cross(a.BoxAxis(i), b.BoxAxis(j));
+                var lengthSq = cross.LengthSquared();
+                if (lengthSq <= Geometry.Epsilon)
+                {
+                    continue;
+                }
+                var axis = cross / MathF.Sqrt(lengthSq);
+                if (Apart(axis, a.BoxReach(axis) + b.BoxReach(axis), offset))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    // The same test as Consider's, so the two never disagree on whether boxes touch.
+    private static bool Apart(Vector3 axis, float reach, Vector3 offset) => reach - MathF.Abs(Vector3.Dot(offset, axis)) < 0f;
 
     /// <summary>One separating-axis candidate; false when the shapes are apart along it.</summary>
     private static bool Consider(Vector3 axis, float reach, Vector3 offset, float bias, float slack,

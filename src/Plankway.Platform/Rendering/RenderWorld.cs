@@ -1,3 +1,5 @@
+using Plankway.Platform.Scene;
+
 namespace Plankway.Platform.Rendering;
 
 /// <summary>What a scene has to draw: the running renderers, texts, particle effects, cameras and lights.</summary>
@@ -34,19 +36,19 @@ public sealed class RenderWorld
     }
 
     internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Remove(MeshRenderer r) => IdentityLists.Remove(_renderers, r);
     internal void Add(Text3D t) => AddOnce(_texts, t);
-    internal void Remove(Text3D t) => _texts.Remove(t);
+    internal void Remove(Text3D t) => IdentityLists.Remove(_texts, t);
     internal void Add(ParticleEffect e) => AddOnce(_effects, e);
-    internal void Remove(ParticleEffect e) => _effects.Remove(e);
+    internal void Remove(ParticleEffect e) => IdentityLists.Remove(_effects, e);
     internal void Add(Camera c) => AddOnce(_cameras, c);
-    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Remove(Camera c) => IdentityLists.Remove(_cameras, c);
     internal void Add(Light l) => AddOnce(_lights, l);
-    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Remove(Light l) => IdentityLists.Remove(_lights, l);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {
-        if (!list.Contains(item))
+        if (IdentityLists.IndexOf(list, item) < 0)
         {
             list.Add(item);
         }

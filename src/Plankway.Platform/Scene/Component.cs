@@ -36,7 +36,7 @@ public abstract class Component
     internal int AfterFrameIndex = -1;
 
     /// <summary>The object this component belongs to.</summary>
-    public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject Owner => _owner ?? ThrowNotAttached();
 
     /// <summary>The owner's placement.</summary>
     public Placement Placement => Owner.Placement;
@@ -121,6 +121,12 @@ public abstract class Component
     }
 
     internal void Attach(SceneObject owner) => _owner = owner;
+
+    // Kept out of Owner so that the getter, read all over every frame, is small enough to be inlined.
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject ThrowNotAttached() =>
+        throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 

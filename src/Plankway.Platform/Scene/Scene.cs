@@ -369,13 +369,13 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj))
+        if (IdentityLists.IndexOf(_roots, obj) < 0)
         {
             _roots.Add(obj);
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => IdentityLists.Remove(_roots, obj);
 
     internal void Guard(Component c, Action<Component> hook, string what)
     {

@@ -286,7 +286,7 @@ public sealed class SceneObject
 
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            IdentityLists.Remove(_parent._children, this);
         }
         else
         {
@@ -356,7 +356,10 @@ public sealed class SceneObject
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        if (_parent is not null)
+        {
+            IdentityLists.Remove(_parent._children, this);
+        }
         _parent = null;
     }
 

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Plankway.Platform.Physics;
+
+namespace Plankway.Platform.Tests.Physics;
+
+public sealed class ShapeContactTests
+{
+    /// <summary>
+    /// Triggers ask the short yes/no question of two boxes and solids the long one: if the two ever
+    /// disagreed, a body could be pushed out of a trigger volume that never reported it (or the
+    /// reverse). Boxes turned every which way, many of them just touching or a hair apart, where
+    /// rounding would show first.
+    /// </summary>
+    [Fact]
+    public void Two_boxes_touch_for_a_trigger_exactly_when_the_full_test_finds_a_way_out()
+    {
+        var random = new Random(15);
+        int touching = 0, apart = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var a = RandomBox(random, Vector3.Zero);
+            // Along a random direction, at about the distance where the two meet.
+            var direction = Vector3.Normalize(new Vector3(Next(random), Next(random), Next(random)) + new Vector3(1e-3f));
+            var meet = a.BoxReach(direction) + 0.5f;
+            var b = RandomBox(random, direction * meet * (0.8f + 0.4f * (float)random.NextDouble()));
+            var full = ShapeContact.Penetration(a, b, out _, out _);
+            Assert.Equal(full, ShapeContact.Overlaps(a, b));
+            Assert.Equal(ShapeContact.Penetration(b, a, out _, out _), ShapeContact.Overlaps(b, a));
+            if (full)
+            {
+                touching++;
+            }
+            else
+            {
+                apart++;
+            }
+        }
+        // Both answers came up often enough for the comparison to mean something.
+        Assert.True(touching > 2000 && apart > 2000, $"{touching} touching, {apart} apart");
+    }
+
+    [Fact]
+    public void Boxes_face_to_face_touch_and_a_hair_apart_do_not()
+    {
+        var a = WorldShape.Box(Vector3.Zero, Quaternion.Identity, new Vector3(0.5f));
+        Assert.True(ShapeContact.Overlaps(a, WorldShape.Box(new Vector3(1f, 0f, 0f), Quaternion.Identity, new Vector3(0.5f))));
+        Assert.False(ShapeContact.Overlaps(a, WorldShape.Box(new Vector3(1.001f, 0f, 0f), Quaternion.Identity, new Vector3(0.5f))));
+        // Edge to edge, turned a quarter about two axes: only a cross axis tells these apart.
+        var turned = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, MathF.PI / 4f, 0f);
+        var near = WorldShape.Box(new Vector3(0.9f, 0.9f, 0f), turned, new Vector3(0.5f));
+        Assert.Equal(ShapeContact.Penetration(a, near, out _, out _), ShapeContact.Overlaps(a, near));
+    }
+
+    private static WorldShape RandomBox(Random random, Vector3 centre)
+    {
+        var axis = Vector3.Normalize(new Vector3(Next(random), Next(random), Next(random)) + new Vector3(1e-3f));
+        var rotation = Quaternion.CreateFromAxisAngle(axis, (float)(random.NextDouble() * Math.PI * 2));
+        var half = new Vector3(0.05f + (float)random.NextDouble(), 0.05f + (float)random.NextDouble(), 0.05f + (float)random.NextDouble());
+        return WorldShape.Box(centre, rotation, half);
+    }
+
+    private static float Next(Random random) => (float)(random.NextDouble() * 2 - 1);
+}
