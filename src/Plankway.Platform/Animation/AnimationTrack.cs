@@ -13,6 +13,11 @@ public sealed class AnimationTrack
     private readonly float[] _times;
     private readonly Vector3[] _values;
 
+    // Where the last search ended: a clip is sampled at rising times frame after frame, so the answer
+    // is nearly always that segment or the next. Only a hint, checked before use, so animators that
+    // share the clip (or threads that share it in tests) can only cost each other a search.
+    private int _lastSegment;
+
     public AnimationTrack(string path, TrackProperty property, float[] times, Vector3[] values, TrackInterpolation interpolation = TrackInterpolation.Smooth)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -159,6 +164,26 @@ public sealed class AnimationTrack
 
     /// <summary>The key index i with times[i] at or before the time and times[i + 1] after it, among the first count keys.</summary>
     private int SegmentOf(float time, int count)
+    {
+        var hint = _lastSegment;
+        if (hint + 1 < count && _times[hint] <= time)
+        {
+            if (time < _times[hint + 1])
+            {
+                return hint;
+            }
+            if (hint + 2 < count && time < _times[hint + 2])
+            {
+                _lastSegment = hint + 1;
+                return hint + 1;
+            }
+        }
+        var found = Search(time, count);
+        _lastSegment = found;
+        return found;
+    }
+
+    private int Search(float time, int count)
     {
         var lo = 0;
         var hi = count - 1;

@@ -14,6 +14,12 @@ public sealed class Placement
     private Vector3 _localScale = Vector3.One;
 
     private bool _worldDirty = true;
+
+    // The world rotation is worked out apart from the matrix and only when asked for: most readers
+    // (the painter, the sightline, hit tests) want the matrix alone, and a bone moved every frame
+    // would otherwise pay a quaternion product and a normalisation it never uses. Dirty whenever the
+    // matrix is.
+    private bool _rotationDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -86,7 +92,7 @@ public sealed class Placement
     {
         get
         {
-            UpdateWorld();
+            UpdateWorldRotation();
             return _worldRotation;
         }
         set
@@ -183,6 +189,7 @@ public sealed class Placement
             return;
         }
         _worldDirty = true;
+        _rotationDirty = true;
         WorldVersion++;
         var count = Owner.ChildCount;
         for (var i = 0; i < count; i++)
@@ -218,14 +225,26 @@ public sealed class Placement
         {
             _localToWorld = local;
             _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
         }
         else
         {
             _localToWorld = local * parent.LocalToWorld;
             _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
-            _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+    }
+
+    private void UpdateWorldRotation()
+    {
+        // The matrix first, so that a clean rotation always means a clean matrix: the early way out of
+        // MarkDirty counts on it.
+        UpdateWorld();
+        if (!_rotationDirty)
+        {
+            return;
+        }
+        var parent = Parent;
+        _worldRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+        _rotationDirty = false;
     }
 }

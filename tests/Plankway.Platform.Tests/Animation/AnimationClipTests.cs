@@ -48,6 +48,33 @@ public class AnimationClipTests
         Assert.Equal(0f, clip.Sample(0, 0.05f, loop: false).X, 3);
     }
 
+    [Theory]
+    [InlineData(TrackInterpolation.Linear, false)]
+    [InlineData(TrackInterpolation.Smooth, false)]
+    [InlineData(TrackInterpolation.Smooth, true)]
+    public void A_track_sampled_forwards_backwards_and_by_jumps_agrees_with_a_fresh_one_at_every_time(TrackInterpolation interpolation, bool loop)
+    {
+        var keys = new[] { (0f, 0f), (0.1f, 30f), (0.25f, -20f), (0.4f, 5f), (0.7f, 60f), (0.9f, -45f), (1f, 0f) };
+        var played = Track(interpolation, keys);
+        var length = loop ? 1f : 0f;
+        // Forwards a frame at a time, past the end, back to the start, backwards, then by long jumps.
+        var times = new List<float>();
+        for (var t = -0.05f; t < 1.3f; t += 1f / 60f)
+        {
+            times.Add(t);
+        }
+        for (var t = 1.1f; t > -0.1f; t -= 0.037f)
+        {
+            times.Add(t);
+        }
+        times.AddRange([0.95f, 0.05f, 0.7f, 0.7f, 0.1f, 0.39999f, 0.4f, 2.65f, -0.3f]);
+        foreach (var t in times)
+        {
+            var fresh = Track(interpolation, keys);
+            Assert.Equal(fresh.Sample(t, length), played.Sample(t, length));
+        }
+    }
+
     [Fact]
     public void Smooth_keys_are_passed_through_on_a_curve_that_eases_at_a_one_shot_s_ends()
     {

@@ -99,6 +99,37 @@ public class HierarchyAndDestroyTests
     }
 
     [Fact]
+    public void World_rotation_follows_every_change_above_whichever_of_matrix_or_rotation_was_read_last()
+    {
+        var scene = new HeadlessHost().Scene;
+        var root = scene.CreateObject("root");
+        var arm = scene.CreateObject("arm");
+        var hand = scene.CreateObject("hand");
+        arm.SetParent(root, keepWorldPlacement: false);
+        hand.SetParent(arm, keepWorldPlacement: false);
+        hand.Placement.LocalPosition = new Vector3(0, 0, 1);
+
+        // The rotation read alone, then the root turned: the next read must see the turn.
+        AssertNear(Vector3.UnitZ, hand.Placement.Forward);
+        root.Placement.EulerAngles = new Vector3(0, 90, 0);
+        AssertNear(Vector3.UnitX, hand.Placement.Forward);
+
+        // Only the matrix read in between (as the painter does), then the arm turned back.
+        _ = hand.Placement.LocalToWorld;
+        arm.Placement.LocalEulerAngles = new Vector3(0, -90, 0);
+        _ = hand.Placement.Position;
+        AssertNear(Vector3.UnitZ, hand.Placement.Forward);
+        AssertNear(new Vector3(0, 0, 1), hand.Placement.Position);
+
+        // Rotation read while the matrix is stale, then another change before the matrix is read.
+        root.Placement.EulerAngles = new Vector3(0, 180, 0);
+        AssertNear(Vector3.UnitX, hand.Placement.Forward);
+        root.Placement.EulerAngles = new Vector3(0, 0, 0);
+        AssertNear(new Vector3(-1, 0, 0), hand.Placement.TransformPoint(Vector3.Zero));
+        AssertNear(-Vector3.UnitX, hand.Placement.Forward);
+    }
+
+    [Fact]
     public void Activity_follows_the_hierarchy()
     {
         var scene = new HeadlessHost().Scene;
