@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plankway.Platform.Rendering;
 using Plankway.Platform.Scene;
 
@@ -16,6 +17,13 @@ public class StackSightline : Behaviour
 
     // Planks within this much of the line count as in the way: the head is a ball, not a point.
     private const float HeadRadius = 0.3f;
+
+    // The box test grows each plank by the head's radius along each of its three axes; in the world
+    // that reaches at most three radii from the plank (the axes of a skewed parent need not be square).
+    private const float GrownReach = 3f * HeadRadius;
+
+    // Room for the rounding of a centre worked out another way than the box test's own matrix.
+    private const float Slack = 0.01f;
 
     public StackController? stack;
 
@@ -36,6 +44,9 @@ public class StackSightline : Behaviour
         }
         var eye = camera.Placement.Position;
         var target = head.Position + head.Up * headCentre;
+        var holder = stack.Placement;
+        var holderToWorld = holder.LocalToWorld;
+        var holderStretch = LargestStretch(holderToWorld);
         var planks = stack.planks;
         for (var i = 0; i < planks.Count; i++)
         {
@@ -44,7 +55,11 @@ public class StackSightline : Behaviour
             {
                 continue;
             }
-            var inTheWay = CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f;
+            // Most planks of a tall stack lie well off the line. Telling so from the stack's own matrix
+            // spares each of them its world matrix and the box test's inverse; the rest get the full test.
+            var inTheWay = !(ReferenceEquals(renderer.Owner, plank) && ReferenceEquals(plank.Placement.Parent, holder)
+                    && FarFromLine(plank.Placement, mesh.BoundsMin, mesh.BoundsMax, holderToWorld, holderStretch, target, eye))
+                && CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f;
             var index = IndexOfSame(_faded, renderer);
             if (inTheWay && index < 0)
             {
@@ -83,6 +98,51 @@ public class StackSightline : Behaviour
                 _faded.RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a box on a child of a parent placed by <paramref name="parentToWorld"/> is sure to stay out of
+    /// the box test's reach of the segment <paramref name="from"/>-<paramref name="to"/>: its centre is
+    /// found from the child's local values and the parent's matrix, and a ball round it holds the box
+    /// grown by the head's radius. Only ever true where the full test would find the box clear of the line.
+    /// </summary>
+    internal static bool FarFromLine(Placement child, Vector3 min, Vector3 max, in Matrix4x4 parentToWorld, float parentStretch,
+        Vector3 from, Vector3 to)
+    {
+        var scale = child.LocalScale;
+        var centreInParent = child.LocalPosition + Vector3.Transform((min + max) * 0.5f * scale, child.LocalRotation);
+        var centre = Vector3.Transform(centreInParent, parentToWorld);
+        var reach = ((max - min) * 0.5f * Vector3.Abs(scale)).Length() * parentStretch + GrownReach;
+        var size = MathF.Max(MathF.Max(MathF.Abs(centre.X), MathF.Abs(centre.Y)), MathF.Abs(centre.Z));
+        var slack = Slack + size * 1e-5f;
+        return DistanceToSegment(centre, from, to) > reach + slack;
+    }
+
+    /// <summary>
+    /// An upper bound on how much the matrix's turn and scale lengthen any vector: the root of the largest
+    /// row sum of |MᵀM| (a bound on its largest eigenvalue), which is exact for a turn with an even scale.
+    /// </summary>
+    internal static float LargestStretch(in Matrix4x4 m)
+    {
+        var a = new Vector3(m.M11, m.M12, m.M13);
+        var b = new Vector3(m.M21, m.M22, m.M23);
+        var c = new Vector3(m.M31, m.M32, m.M33);
+        var ab = MathF.Abs(Vector3.Dot(a, b));
+        var ac = MathF.Abs(Vector3.Dot(a, c));
+        var bc = MathF.Abs(Vector3.Dot(b, c));
+        var row0 = a.LengthSquared() + ab + ac;
+        var row1 = ab + b.LengthSquared() + bc;
+        var row2 = ac + bc + c.LengthSquared();
+        // Rounding of the products above; the bound must never fall short.
+        return MathF.Sqrt(MathF.Max(MathF.Max(row0, row1), row2)) * 1.0001f;
+    }
+
+    private static float DistanceToSegment(Vector3 point, Vector3 from, Vector3 to)
+    {
+        var line = to - from;
+        var lengthSquared = line.LengthSquared();
+        var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - from, line) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(point, from + line * t);
     }
 
     /// <summary>Where the very object is in the list: a plain look, every frame for every plank, without a comparer's calls.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Plankway.Platform.Hosting;
+using Plankway.Platform.Mathematics;
 using Plankway.Platform.Rendering;
 
 namespace Plankway.Game.Tests;
@@ -50,5 +52,52 @@ public sealed class StackSightlineTests
         var leaving = stack.GetPlank()!;
         race.Host.Step();
         Assert.Equal(1f, leaving.Get<MeshRenderer>()!.Material.Color.a);
+    }
+
+    [Fact]
+    public void The_quick_look_off_the_line_never_passes_over_a_plank_the_box_test_finds_in_the_way()
+    {
+        // Turned, unevenly scaled and skewed stacks (a scaled parent above a turned one), planks turned
+        // and scaled on them, lines from a head to a camera: wherever the quick look says far, the full
+        // test must say clear. Both answers must come up, or the table shows nothing.
+        var scene = new HeadlessHost().Scene;
+        var random = new Random(15);
+        float Next(float low, float high) => low + (float)random.NextDouble() * (high - low);
+        Vector3 Point(float r) => new(Next(-r, r), Next(-r, r), Next(-r, r));
+        var skew = scene.CreateObject("skew");
+        var holder = scene.CreateObject("holder");
+        holder.SetParent(skew, keepWorldPlacement: false);
+        var plank = scene.CreateObject("plank");
+        plank.SetParent(holder, keepWorldPlacement: false);
+        var min = new Vector3(-0.5f, -0.05f, -0.2f);
+        var max = new Vector3(0.5f, 0.05f, 0.2f);
+        var far = 0;
+        var near = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            skew.Placement.LocalPosition = Point(50f);
+            skew.Placement.LocalScale = i % 3 == 0 ? new Vector3(Next(0.3f, 5f), Next(0.3f, 5f), Next(0.3f, 5f)) : Vector3.One * Next(0.5f, 5f);
+            holder.Placement.LocalEulerAngles = Point(180f);
+            holder.Placement.LocalPosition = Point(2f);
+            plank.Placement.LocalPosition = Point(3f);
+            plank.Placement.LocalEulerAngles = i % 2 == 0 ? Vector3.Zero : Point(180f);
+            plank.Placement.LocalScale = i % 4 == 0 ? new Vector3(Next(0.2f, 2f), Next(0.2f, 2f), Next(0.2f, 2f)) : Vector3.One;
+            var from = holder.Placement.Position + Point(3f);
+            var to = from + Point(8f);
+
+            var toWorld = holder.Placement.LocalToWorld;
+            var quick = StackSightline.FarFromLine(plank.Placement, min, max, toWorld, StackSightline.LargestStretch(toWorld), from, to);
+            var entry = CameraClearance.Entry(plank.Placement.LocalToWorld, min, max, from, to, 0.3f);
+            if (quick)
+            {
+                Assert.True(entry >= 1f, $"case {i}: passed over a plank the line enters at {entry}");
+                far++;
+            }
+            else
+            {
+                near++;
+            }
+        }
+        Assert.True(far > 1000 && near > 1000, $"{far} far, {near} near");
     }
 }
