@@ -216,7 +216,7 @@ public sealed partial class Animator
                 continue;
             }
             var moves = rig.Moves[b];
-            bone.SetLocal(
+            bone.SetLocalPose(
                 (moves & AnimatorRig.MovesPosition) != 0 ? result.Position[b] : bone.LocalPosition,
                 (moves & AnimatorRig.MovesRotation) != 0 ? result.Rotation[b] : bone.LocalRotation,
                 (moves & AnimatorRig.MovesScale) != 0 ? result.Scale[b] : bone.LocalScale);

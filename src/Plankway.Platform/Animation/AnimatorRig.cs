@@ -183,7 +183,7 @@ internal sealed class AnimatorRig
                 continue;
             }
             var moves = Moves[b];
-            bone.SetLocal(
+            bone.SetLocalPose(
                 (moves & MovesPosition) != 0 ? RestPosition[b] : bone.LocalPosition,
                 (moves & MovesRotation) != 0 ? RestRotation[b] : bone.LocalRotation,
                 (moves & MovesScale) != 0 ? RestScale[b] : bone.LocalScale);

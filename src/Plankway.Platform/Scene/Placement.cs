@@ -176,6 +176,36 @@ public sealed class Placement
     }
 
     /// <summary>
+    /// <see cref="SetLocal"/> for a pose: an animator sets every bone it knows each frame, many of them to
+    /// where they already are, and the world matrices below such a bone (a whole plank stack) stay good.
+    /// Only where the parent is unchanged: a new parent needs the marking whatever the local values.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var normalized = Quaternion.Normalize(rotation);
+        if (Same(position, _localPosition) && Same(normalized, _localRotation) && Same(scale, _localScale))
+        {
+            return;
+        }
+        _localPosition = position;
+        _localRotation = normalized;
+        _localScale = scale;
+        MarkDirty();
+    }
+
+    // Bit for bit, not ==: -0 and 0 are equal but need not give the same matrix signs downstream.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    /// <summary>
     /// Goes up each time the world placement may have changed (clean to dirty), so that something
     /// derived from it can tell it is still current without working the world matrix out.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Plankway.Platform.Animation;
 using static Plankway.Platform.Tests.Animation.AnimationFixture;
 
@@ -301,6 +302,33 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(speed, fast.GetNormalizedTime() / normal.GetNormalizedTime(), 4);
         // The swing is linear up to 40 at half a cycle: the pose follows the faster clock.
         Assert.Equal(80f * fast.GetNormalizedTime(), Pitch(fast, "Body/Leg"), 1);
+    }
+
+    [Fact]
+    public void A_bone_held_still_and_a_bone_moved_from_outside_keep_what_hangs_below_them_in_the_right_place()
+    {
+        // Idle holds the body at height 1 frame after frame; a plank hung below it is where the body is.
+        var rig = _f.CreateRig();
+        var plank = _f.Scene.CreateObject("plank");
+        var body = rig.Owner.Find("Body")!;
+        plank.SetParent(body, keepWorldPlacement: false);
+        plank.Placement.LocalPosition = new Vector3(0, 0.5f, 0);
+        _f.Host.Step(2);
+        var still = plank.Placement.Position;
+        _f.Host.Step(2);
+        Assert.Equal(still, plank.Placement.Position);
+        Assert.Equal(1.5f, still.Y, 4);
+
+        // Game code lifts the body; the pose puts it back on the next frame, and the plank follows both ways.
+        body.Placement.LocalPosition = new Vector3(0, 3, 0);
+        Assert.Equal(3.5f, plank.Placement.Position.Y, 4);
+        _f.Host.Step();
+        Assert.Equal(still, plank.Placement.Position);
+
+        // Moving the whole rig moves the plank though the pose is the same.
+        rig.Owner.Placement.LocalPosition = new Vector3(4, 0, 0);
+        _f.Host.Step();
+        Assert.Equal(still + new Vector3(4, 0, 0), plank.Placement.Position);
     }
 
     [Fact]
