@@ -114,7 +114,7 @@ internal sealed unsafe class RaylibRenderer : ISceneRenderer, IDisposable
         smoothing?.Begin(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         // With fog the clear colour is the fog's (what lies below the horizon); the sky is painted above it.
         var settings = world.Settings;
-        Raylib.ClearBackground(ColorBytes.ToRaylib(camera is null || settings.FogEnabled ? settings.FogColor : camera.BackgroundColor));
+        Raylib.ClearBackground(ToRaylib(camera is null || settings.FogEnabled ? settings.FogColor : camera.BackgroundColor));
         if (worldCamera is not null)
         {
             DrawWorld(world, worldCamera);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankway.Platform.Hosting;
 using Plankway.Platform.Physics;
 using Plankway.Platform.Scene;
 using GameScene = Plankway.Platform.Scene.Scene;
@@ -121,8 +122,8 @@ public sealed class BodyTests
         }
     }
 
-    [Fact]
-    public void A_body_on_the_root_carries_the_collider_of_its_child()
+    /// <summary>A body 4 m over an island whose only collider is a board hung 1 m under it on a child.</summary>
+    private static (HeadlessHost Host, SceneObject Root, SceneObject Board) BoardHungUnderABody()
     {
         var host = Host();
         MakeGround(host.Scene, Ground.Island);
@@ -132,6 +133,13 @@ public sealed class BodyTests
         board.SetParent(root, keepWorldPlacement: false);
         board.Placement.LocalPosition = new Vector3(0f, -1f, 0f);
         root.Add<PhysicsBody>();
+        return (host, root, board);
+    }
+
+    [Fact]
+    public void A_body_on_the_root_carries_the_collider_of_its_child()
+    {
+        var (host, root, board) = BoardHungUnderABody();
 
         host.Step(150);
 
@@ -184,14 +192,7 @@ public sealed class BodyTests
     [Fact]
     public void A_collider_taken_off_its_body_no_longer_holds_the_body_up()
     {
-        var host = Host();
-        MakeGround(host.Scene, Ground.Island);
-        var root = host.Scene.CreateObject("plank");
-        root.Placement.Position = new Vector3(0f, 4f, 0f);
-        var board = Shape(host.Scene, TestShape.Box, "board", Vector3.Zero);
-        board.SetParent(root, keepWorldPlacement: false);
-        board.Placement.LocalPosition = new Vector3(0f, -1f, 0f);
-        root.Add<PhysicsBody>();
+        var (host, root, board) = BoardHungUnderABody();
         host.Step(150);
         Assert.Equal(2f, root.Placement.Position.Y, 3);
 
