@@ -123,6 +123,11 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEveryFrame()
     {
+        // Most effects sit idle (every plank carries a ripple that plays once, when it is laid).
+        if (_count == 0 && !IsPlaying)
+        {
+            return;
+        }
         var dt = Scene!.Clock.FrameTime;
         if (IsPlaying && Rate > 0f)
         {
