@@ -106,6 +106,37 @@ internal sealed class AnimationPose
         }
     }
 
+    /// <summary>
+    /// <see cref="Quaternion.Slerp"/> with a weight of 1, to the bit, for the cost of one sine where
+    /// Slerp takes three: at 1 its first weight is the sine of 0 and its second the sine it divides by.
+    /// A layer at full weight takes every bone it covers this way, every frame.
+    /// </summary>
+    internal static Quaternion SlerpWhole(Quaternion from, Quaternion to)
+    {
+        var cos = Quaternion.Dot(from, to);
+        var sign = 1f;
+        if (cos < 0f)
+        {
+            cos = -cos;
+            sign = -1f;
+        }
+        float s1, s2;
+        if (cos > 0.999999f)
+        {
+            s1 = 0f;
+            s2 = sign;
+        }
+        else
+        {
+            var sin = MathF.Sin(MathF.Acos(cos));
+            var inverse = 1f / sin;
+            // 0 times the inverse rather than a plain 0: a NaN goes through as Slerp lets it.
+            s1 = 0f * inverse;
+            s2 = sin * inverse * sign;
+        }
+        return (from * s1) + (to * s2);
+    }
+
     private static Vector3 Mix(Vector3 a, float coverA, Vector3 b, float coverB, float t, out float cover)
     {
         var wa = (1f - t) * coverA;

@@ -309,7 +309,9 @@ public sealed partial class Animator
                 }
                 if (wr > 0f)
                 {
-                    result.Rotation[b] = Quaternion.Slerp(result.Rotation[b], layer.Rotation[b], wr);
+                    result.Rotation[b] = wr == 1f
+                        ? AnimationPose.SlerpWhole(result.Rotation[b], layer.Rotation[b])
+                        : Quaternion.Slerp(result.Rotation[b], layer.Rotation[b], wr);
                 }
                 if (ws > 0f)
                 {
@@ -323,7 +325,8 @@ public sealed partial class Animator
                 if (wr > 0f)
                 {
                     var delta = Quaternion.Inverse(rig.RestRotation[b]) * layer.Rotation[b];
-                    result.Rotation[b] = Quaternion.Normalize(result.Rotation[b] * Quaternion.Slerp(Quaternion.Identity, delta, wr));
+                    var turn = wr == 1f ? AnimationPose.SlerpWhole(Quaternion.Identity, delta) : Quaternion.Slerp(Quaternion.Identity, delta, wr);
+                    result.Rotation[b] = Quaternion.Normalize(result.Rotation[b] * turn);
                 }
             }
         }
