@@ -256,19 +256,20 @@ public sealed partial class Animator
             return;
         }
         BlendSpan(layer, s, out var a, out var b, out var f);
-        SampleClip(state, a, cycles, 1f - f, into);
+        SampleClip(l, s, a, cycles, 1f - f, into);
         if (b != a)
         {
-            SampleClip(state, b, cycles, f, into);
+            SampleClip(l, s, b, cycles, f, into);
         }
     }
 
-    private void SampleClip(AnimationState state, int point, double cycles, float weight, AnimationPose into)
+    private void SampleClip(int l, int s, int point, double cycles, float weight, AnimationPose into)
     {
         if (weight <= 0f)
         {
             return;
         }
+        var state = _builtFor!.GetLayer(l).GetState(s);
         var clip = state.GetPoint(point).Clip;
         var loop = state.Loop;
         // Loops wrap by whole cycles (kept in double so that a long session does not blur the phase);
@@ -276,7 +277,7 @@ public sealed partial class Animator
         var phase = loop ? cycles - Math.Floor(cycles) : Math.Clamp(cycles, 0.0, 1.0);
         var time = (float)(phase * clip.Length);
         var loopLength = loop ? clip.Length : 0f;
-        var bones = _rig!.BonesOf(clip);
+        var bones = _rig!.BonesAt(l, s, point);
         for (var t = 0; t < bones.Length; t++)
         {
             var bone = bones[t];
