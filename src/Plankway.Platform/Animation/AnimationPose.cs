@@ -31,24 +31,26 @@ internal sealed class AnimationPose
     public int Count => Position.Length;
 
     /// <summary>The rig's rest pose, covering nothing.</summary>
+    // Spans rather than Array.Copy: a pose is reset several times a frame per animator, and for a
+    // dozen bones the array checks cost more than the copy.
     public void Reset(AnimatorRig rig)
     {
-        Array.Copy(rig.RestPosition, Position, Count);
-        Array.Copy(rig.RestRotation, Rotation, Count);
-        Array.Copy(rig.RestScale, Scale, Count);
-        Array.Clear(PositionWeight);
-        Array.Clear(RotationWeight);
-        Array.Clear(ScaleWeight);
+        rig.RestPosition.AsSpan().CopyTo(Position);
+        rig.RestRotation.AsSpan().CopyTo(Rotation);
+        rig.RestScale.AsSpan().CopyTo(Scale);
+        PositionWeight.AsSpan().Clear();
+        RotationWeight.AsSpan().Clear();
+        ScaleWeight.AsSpan().Clear();
     }
 
     public void CopyFrom(AnimationPose other)
     {
-        Array.Copy(other.Position, Position, Count);
-        Array.Copy(other.Rotation, Rotation, Count);
-        Array.Copy(other.Scale, Scale, Count);
-        Array.Copy(other.PositionWeight, PositionWeight, Count);
-        Array.Copy(other.RotationWeight, RotationWeight, Count);
-        Array.Copy(other.ScaleWeight, ScaleWeight, Count);
+        other.Position.AsSpan().CopyTo(Position);
+        other.Rotation.AsSpan().CopyTo(Rotation);
+        other.Scale.AsSpan().CopyTo(Scale);
+        other.PositionWeight.AsSpan().CopyTo(PositionWeight);
+        other.RotationWeight.AsSpan().CopyTo(RotationWeight);
+        other.ScaleWeight.AsSpan().CopyTo(ScaleWeight);
     }
 
     /// <summary>

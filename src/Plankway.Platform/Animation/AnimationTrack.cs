@@ -140,6 +140,9 @@ public sealed class AnimationTrack
         return t >= length ? 0f : t;
     }
 
+    /// <summary>The value in a loop of this length at a time already wrapped into it with <see cref="Wrap"/>.</summary>
+    internal Vector3 SampleWrapped(float time, float length) => SampleLooping(time, length);
+
     private Vector3 SampleLooping(float time, float length)
     {
         var n = _times.Length;

@@ -276,7 +276,11 @@ public sealed partial class Animator
         // a one-shot holds its end.
         var phase = loop ? cycles - Math.Floor(cycles) : Math.Clamp(cycles, 0.0, 1.0);
         var time = (float)(phase * clip.Length);
-        var loopLength = loop ? clip.Length : 0f;
+        if (loop)
+        {
+            // Once for the clip rather than in each track's sample.
+            time = AnimationTrack.Wrap(time, clip.Length);
+        }
         var bones = _rig!.BonesAt(l, s, point);
         for (var t = 0; t < bones.Length; t++)
         {
@@ -286,7 +290,8 @@ public sealed partial class Animator
                 continue;
             }
             var track = clip.GetTrack(t);
-            into.Add(bone, track.Property, track.Sample(time, loopLength), weight);
+            var value = loop ? track.SampleWrapped(time, clip.Length) : track.Sample(time);
+            into.Add(bone, track.Property, value, weight);
         }
     }
 
