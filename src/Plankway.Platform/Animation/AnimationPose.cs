@@ -31,10 +31,10 @@ internal sealed class AnimationPose
     public int Count => Position.Length;
 
     /// <summary>The rig's rest pose, covering nothing.</summary>
-    // Spans rather than Array.Copy: a pose is reset several times a frame per animator, and for a
-    // dozen bones the array checks cost more than the copy.
     public void Reset(AnimatorRig rig)
     {
+        // Spans rather than Array.Copy: a pose is reset several times a frame per animator, and for a
+        // dozen bones the array checks cost more than the copy.
         rig.RestPosition.AsSpan().CopyTo(Position);
         rig.RestRotation.AsSpan().CopyTo(Rotation);
         rig.RestScale.AsSpan().CopyTo(Scale);

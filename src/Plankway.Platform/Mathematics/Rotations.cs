@@ -21,7 +21,7 @@ public static class Rotations
     }
 
     // An angle of +0 turns into the identity to the bit (the sine of +0 is +0, its cosine 1), so it
-    // skips the sine and cosine: animation keys and upright runners leave one or two angles at 0.
+    // skips the sine and cosine: animation keys and upright turns leave one or two angles at 0.
     private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
         BitConverter.SingleToInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * MathX.Deg2Rad);
 

@@ -123,7 +123,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEveryFrame()
     {
-        // Most effects sit idle (every plank carries a ripple that plays once, when it is laid).
+        // Most effects sit idle between plays, and one with nothing to move or throw has no frame work.
         if (_count == 0 && !IsPlaying)
         {
             return;

@@ -26,17 +26,16 @@ public sealed class Placement
     private Quaternion _worldRotation = Quaternion.Identity;
 
     // The local matrix changes only with the local values, while most placements whose world matrix
-    // is worked out again moved because something above them did: the planks on a runner's back, a
-    // runner's limbs. Dirty whenever a local value is set.
+    // is worked out again moved because something above them did (whatever rides on a moving parent).
+    // Dirty whenever a local value is set.
     private bool _localMatrixDirty = true;
-    private Matrix4x4 _localMatrix = Matrix4x4.Identity;
+    private Matrix4x4 _localMatrix;
 
-    // The inverse of the world matrix, for world positions set below a parent that stays put (a runner
-    // on its path under the level's root, every physics step). Worked out when asked for; dirty
-    // whenever the matrix is.
+    // The inverse of the world matrix, for world positions set step after step below a parent that
+    // stays put. Worked out when asked for; dirty whenever the matrix is.
     private bool _inverseDirty = true;
     private bool _invertible;
-    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal;
 
     internal Placement(SceneObject owner)
     {
