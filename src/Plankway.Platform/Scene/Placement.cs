@@ -234,11 +234,17 @@ public sealed class Placement
 
     internal void MarkDirty()
     {
-        if (_worldDirty)
+        // Everything below a dirty placement is dirty already: a clean child under a dirty parent
+        // never exists. Most calls end here (a pose sets bones below one it has just marked, and
+        // nothing reads the world of many placements), so the test is kept small enough to be inlined.
+        if (!_worldDirty)
         {
-            // Everything below is dirty already: a clean child under a dirty parent never exists.
-            return;
+            MarkCleanDirty();
         }
+    }
+
+    private void MarkCleanDirty()
+    {
         _worldDirty = true;
         _rotationDirty = true;
         _inverseDirty = true;
