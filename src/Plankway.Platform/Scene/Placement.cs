@@ -258,10 +258,15 @@ public sealed class Placement
 
     private void UpdateWorld()
     {
-        if (!_worldDirty)
+        // Most reads find the matrix current: the test alone is small enough to be inlined.
+        if (_worldDirty)
         {
-            return;
+            RecomputeWorld();
         }
+    }
+
+    private void RecomputeWorld()
+    {
         if (_localMatrixDirty)
         {
             _localMatrix = LocalMatrix();
