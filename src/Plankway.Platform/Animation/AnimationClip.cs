@@ -39,6 +39,11 @@ public sealed class AnimationClip : ISharedAsset
             }
             _tracks[i] = track;
         }
+        // A state may loop a clip that does not loop itself, so every clip gets its loop ready.
+        foreach (var track in _tracks)
+        {
+            track.PrepareLoop(length);
+        }
         Name = name;
         Length = length;
         Loop = loop;

@@ -33,22 +33,24 @@ internal sealed class AnimationPose
     /// <summary>The rig's rest pose, covering nothing.</summary>
     public void Reset(AnimatorRig rig)
     {
-        Array.Copy(rig.RestPosition, Position, Count);
-        Array.Copy(rig.RestRotation, Rotation, Count);
-        Array.Copy(rig.RestScale, Scale, Count);
-        Array.Clear(PositionWeight);
-        Array.Clear(RotationWeight);
-        Array.Clear(ScaleWeight);
+        // Spans rather than Array.Copy: a pose is reset several times a frame per animator, and for a
+        // dozen bones the array checks cost more than the copy.
+        rig.RestPosition.AsSpan().CopyTo(Position);
+        rig.RestRotation.AsSpan().CopyTo(Rotation);
+        rig.RestScale.AsSpan().CopyTo(Scale);
+        PositionWeight.AsSpan().Clear();
+        RotationWeight.AsSpan().Clear();
+        ScaleWeight.AsSpan().Clear();
     }
 
     public void CopyFrom(AnimationPose other)
     {
-        Array.Copy(other.Position, Position, Count);
-        Array.Copy(other.Rotation, Rotation, Count);
-        Array.Copy(other.Scale, Scale, Count);
-        Array.Copy(other.PositionWeight, PositionWeight, Count);
-        Array.Copy(other.RotationWeight, RotationWeight, Count);
-        Array.Copy(other.ScaleWeight, ScaleWeight, Count);
+        other.Position.AsSpan().CopyTo(Position);
+        other.Rotation.AsSpan().CopyTo(Rotation);
+        other.Scale.AsSpan().CopyTo(Scale);
+        other.PositionWeight.AsSpan().CopyTo(PositionWeight);
+        other.RotationWeight.AsSpan().CopyTo(RotationWeight);
+        other.ScaleWeight.AsSpan().CopyTo(ScaleWeight);
     }
 
     /// <summary>
@@ -104,6 +106,37 @@ internal sealed class AnimationPose
             }
             RotationWeight[b] = sum;
         }
+    }
+
+    /// <summary>
+    /// <see cref="Quaternion.Slerp"/> with a weight of 1, to the bit, for the cost of one sine where
+    /// Slerp takes three: at 1 its first weight is the sine of 0 and its second the sine it divides by.
+    /// A layer at full weight takes every bone it covers this way, every frame.
+    /// </summary>
+    internal static Quaternion SlerpWhole(Quaternion from, Quaternion to)
+    {
+        var cos = Quaternion.Dot(from, to);
+        var sign = 1f;
+        if (cos < 0f)
+        {
+            cos = -cos;
+            sign = -1f;
+        }
+        float s1, s2;
+        if (cos > 0.999999f)
+        {
+            s1 = 0f;
+            s2 = sign;
+        }
+        else
+        {
+            var sin = MathF.Sin(MathF.Acos(cos));
+            var inverse = 1f / sin;
+            // 0 times the inverse rather than a plain 0: a NaN goes through as Slerp lets it.
+            s1 = 0f * inverse;
+            s2 = sin * inverse * sign;
+        }
+        return (from * s1) + (to * s2);
     }
 
     private static Vector3 Mix(Vector3 a, float coverA, Vector3 b, float coverB, float t, out float cover)

@@ -18,6 +18,12 @@ public sealed class AnimationTrack
     // share the clip (or threads that share it in tests) can only cost each other a search.
     private int _lastSegment;
 
+    // The curve's tangent at each key when the track is held at its ends (flat at the first and last
+    // key), and each segment of the loop the track's clip plays: worked out once from the keys, as the
+    // same sums the samples would do, so that sampling only finds its segment and blends.
+    private readonly Vector3[] _heldTangents;
+    private LoopSegments? _loop;
+
     public AnimationTrack(string path, TrackProperty property, float[] times, Vector3[] values, TrackInterpolation interpolation = TrackInterpolation.Smooth)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -44,6 +50,11 @@ public sealed class AnimationTrack
         Interpolation = interpolation;
         _times = (float[])times.Clone();
         _values = (Vector3[])values.Clone();
+        _heldTangents = new Vector3[_times.Length];
+        for (var k = 1; k < _times.Length - 1; k++)
+        {
+            _heldTangents[k] = (_values[k + 1] - _values[k - 1]) / (_times[k + 1] - _times[k - 1]);
+        }
     }
 
     public string Path { get; }
@@ -93,9 +104,29 @@ public sealed class AnimationTrack
             return Vector3.Lerp(_values[i], _values[i + 1], u);
         }
         // Open ends sit flat: a one-shot settles into its first and last pose.
-        var m0 = i == 0 ? Vector3.Zero : (_values[i + 1] - _values[i - 1]) / (_times[i + 1] - _times[i - 1]);
-        var m1 = i + 2 >= n ? Vector3.Zero : (_values[i + 2] - _values[i]) / (_times[i + 2] - _times[i]);
-        return Hermite(_values[i], m0, _values[i + 1], m1, t1 - t0, u);
+        return Hermite(_values[i], _heldTangents[i], _values[i + 1], _heldTangents[i + 1], t1 - t0, u);
+    }
+
+    /// <summary>
+    /// Works the loop's segments out ahead for a loop of this length (a clip does it for its own
+    /// length), so that sampling that loop does no key arithmetic. A loop of another length is still
+    /// sampled, with the sums done each time.
+    /// </summary>
+    internal void PrepareLoop(float length)
+    {
+        if (_loop is { } prepared && prepared.Length == length)
+        {
+            return;
+        }
+        var n = _times.Length;
+        var period = Period(length);
+        var segments = new LoopSegment[n + 1];
+        for (var i = -1; i < n; i++)
+        {
+            segments[i + 1] = SegmentOfLoop(i, length, period);
+        }
+        // Published whole, so that a reader on another thread sees the old table or the new one.
+        _loop = new LoopSegments(length, segments);
     }
 
     internal static float Wrap(float time, float length)
@@ -109,6 +140,9 @@ public sealed class AnimationTrack
         return t >= length ? 0f : t;
     }
 
+    /// <summary>The value in a loop of this length at a time already wrapped into it with <see cref="Wrap"/>.</summary>
+    internal Vector3 SampleWrapped(float time, float length) => SampleLooping(time, length);
+
     private Vector3 SampleLooping(float time, float length)
     {
         var n = _times.Length;
@@ -119,17 +153,24 @@ public sealed class AnimationTrack
         // The segment starts at the last key at or before the time: -1 is the last key of the cycle
         // before, n - 1 runs on into the first key of the next cycle.
         var i = time < _times[0] ? -1 : time >= _times[n - 1] ? n - 1 : SegmentOf(time, n);
-        var period = Period(length);
-        var (t0, v0) = KeyInCycle(i, length, period);
-        var (t1, v1) = KeyInCycle(i + 1, length, period);
-        var u = (time - t0) / (t1 - t0);
+        var loop = _loop;
+        var s = loop is not null && loop.Length == length ? loop.Segments[i + 1] : SegmentOfLoop(i, length, Period(length));
+        var u = (time - s.T0) / (s.T1 - s.T0);
         if (Interpolation == TrackInterpolation.Linear)
         {
-            return Vector3.Lerp(v0, v1, u);
+            return Vector3.Lerp(s.V0, s.V1, u);
         }
+        return Hermite(s.V0, s.M0, s.V1, s.M1, s.T1 - s.T0, u);
+    }
+
+    /// <summary>The loop's segment from key i to key i + 1 (-1: from the cycle before), with the tangents at both ends.</summary>
+    private LoopSegment SegmentOfLoop(int i, float length, int period)
+    {
+        var (t0, v0) = KeyInCycle(i, length, period);
+        var (t1, v1) = KeyInCycle(i + 1, length, period);
         var (tp, vp) = KeyInCycle(i - 1, length, period);
         var (tn, vn) = KeyInCycle(i + 2, length, period);
-        return Hermite(v0, (v1 - vp) / (t1 - tp), v1, (vn - v0) / (tn - t0), t1 - t0, u);
+        return new LoopSegment(t0, t1, v0, v1, (v1 - vp) / (t1 - tp), (vn - v0) / (tn - t0));
     }
 
     /// <summary>
@@ -201,6 +242,10 @@ public sealed class AnimationTrack
         }
         return lo;
     }
+
+    private readonly record struct LoopSegment(float T0, float T1, Vector3 V0, Vector3 V1, Vector3 M0, Vector3 M1);
+
+    private sealed record LoopSegments(float Length, LoopSegment[] Segments);
 
     private static Vector3 Hermite(Vector3 p0, Vector3 m0, Vector3 p1, Vector3 m1, float span, float u)
     {

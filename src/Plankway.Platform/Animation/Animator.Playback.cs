@@ -256,27 +256,32 @@ public sealed partial class Animator
             return;
         }
         BlendSpan(layer, s, out var a, out var b, out var f);
-        SampleClip(state, a, cycles, 1f - f, into);
+        SampleClip(l, s, a, cycles, 1f - f, into);
         if (b != a)
         {
-            SampleClip(state, b, cycles, f, into);
+            SampleClip(l, s, b, cycles, f, into);
         }
     }
 
-    private void SampleClip(AnimationState state, int point, double cycles, float weight, AnimationPose into)
+    private void SampleClip(int l, int s, int point, double cycles, float weight, AnimationPose into)
     {
         if (weight <= 0f)
         {
             return;
         }
+        var state = _builtFor!.GetLayer(l).GetState(s);
         var clip = state.GetPoint(point).Clip;
         var loop = state.Loop;
         // Loops wrap by whole cycles (kept in double so that a long session does not blur the phase);
         // a one-shot holds its end.
         var phase = loop ? cycles - Math.Floor(cycles) : Math.Clamp(cycles, 0.0, 1.0);
         var time = (float)(phase * clip.Length);
-        var loopLength = loop ? clip.Length : 0f;
-        var bones = _rig!.BonesOf(clip);
+        if (loop)
+        {
+            // Once for the clip rather than in each track's sample.
+            time = AnimationTrack.Wrap(time, clip.Length);
+        }
+        var bones = _rig!.BonesAt(l, s, point);
         for (var t = 0; t < bones.Length; t++)
         {
             var bone = bones[t];
@@ -285,7 +290,8 @@ public sealed partial class Animator
                 continue;
             }
             var track = clip.GetTrack(t);
-            into.Add(bone, track.Property, track.Sample(time, loopLength), weight);
+            var value = loop ? track.SampleWrapped(time, clip.Length) : track.Sample(time);
+            into.Add(bone, track.Property, value, weight);
         }
     }
 
@@ -309,7 +315,9 @@ public sealed partial class Animator
                 }
                 if (wr > 0f)
                 {
-                    result.Rotation[b] = Quaternion.Slerp(result.Rotation[b], layer.Rotation[b], wr);
+                    result.Rotation[b] = wr == 1f
+                        ? AnimationPose.SlerpWhole(result.Rotation[b], layer.Rotation[b])
+                        : Quaternion.Slerp(result.Rotation[b], layer.Rotation[b], wr);
                 }
                 if (ws > 0f)
                 {
@@ -323,7 +331,8 @@ public sealed partial class Animator
                 if (wr > 0f)
                 {
                     var delta = Quaternion.Inverse(rig.RestRotation[b]) * layer.Rotation[b];
-                    result.Rotation[b] = Quaternion.Normalize(result.Rotation[b] * Quaternion.Slerp(Quaternion.Identity, delta, wr));
+                    var turn = wr == 1f ? AnimationPose.SlerpWhole(Quaternion.Identity, delta) : Quaternion.Slerp(Quaternion.Identity, delta, wr);
+                    result.Rotation[b] = Quaternion.Normalize(result.Rotation[b] * turn);
                 }
             }
         }

@@ -18,6 +18,9 @@ internal sealed class AnimatorRig
 
     private readonly Dictionary<AnimationClip, int[]> _clipBones = new(ReferenceEqualityComparer.Instance);
 
+    // The same maps by layer, state and blend point, as playing asks for them: no look-up by clip.
+    private int[][][][] _pointBones = [];
+
     private AnimatorRig(AnimationStateMachine machine, int bones)
     {
         Machine = machine;
@@ -126,17 +129,21 @@ internal sealed class AnimatorRig
         }
 
         // Mapped now so that the first play of a clip does not allocate in the middle of play.
+        rig._pointBones = new int[machine.LayerCount][][][];
         for (var l = 0; l < machine.LayerCount; l++)
         {
             var layer = machine.GetLayer(l);
-            for (var s = 0; s < layer.StateCount; s++)
+            var states = new int[layer.StateCount][][];
+            for (var s = 0; s < states.Length; s++)
             {
                 var state = layer.GetState(s);
+                states[s] = new int[state.PointCount][];
                 for (var p = 0; p < state.PointCount; p++)
                 {
-                    rig.BonesOf(state.GetPoint(p).Clip);
+                    states[s][p] = rig.BonesOf(state.GetPoint(p).Clip);
                 }
             }
+            rig._pointBones[l] = states;
         }
 
         if (missing is not null && log is not null)
@@ -146,6 +153,9 @@ internal sealed class AnimatorRig
         }
         return rig;
     }
+
+    /// <summary>For each track of the clip at a blend point of a state, the bone it moves (see <see cref="BonesOf"/>).</summary>
+    public int[] BonesAt(int layer, int state, int point) => _pointBones[layer][state][point];
 
     /// <summary>For each track of a clip the bone it moves, -1 where the bone is missing; mapped once per clip.</summary>
     public int[] BonesOf(AnimationClip clip)

@@ -13,12 +13,17 @@ public static class Rotations
 
     public static Quaternion FromEuler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathX.Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathX.Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathX.Deg2Rad);
+        var qx = AboutAxis(Vector3.UnitX, x);
+        var qy = AboutAxis(Vector3.UnitY, y);
+        var qz = AboutAxis(Vector3.UnitZ, z);
         // Hamilton products apply right to left: roll, then pitch, then yaw.
         return Quaternion.Normalize(qy * qx * qz);
     }
+
+    // An angle of +0 turns into the identity to the bit (the sine of +0 is +0, its cosine 1), so it
+    // skips the sine and cosine: animation keys and upright turns leave one or two angles at 0.
+    private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
+        BitConverter.SingleToInt32Bits(degrees) == 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * MathX.Deg2Rad);
 
     /// <summary>Reads a rotation back as Euler degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)

@@ -123,6 +123,11 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEveryFrame()
     {
+        // Most effects sit idle between plays, and one with nothing to move or throw has no frame work.
+        if (_count == 0 && !IsPlaying)
+        {
+            return;
+        }
         var dt = Scene!.Clock.FrameTime;
         if (IsPlaying && Rate > 0f)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Plankway.Platform.Mathematics;
 
 namespace Plankway.Platform.Scene;
@@ -24,6 +25,18 @@ public sealed class Placement
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
 
+    // The local matrix changes only with the local values, while most placements whose world matrix
+    // is worked out again moved because something above them did (whatever rides on a moving parent).
+    // Dirty whenever a local value is set.
+    private bool _localMatrixDirty = true;
+    private Matrix4x4 _localMatrix;
+
+    // The inverse of the world matrix, for world positions set step after step below a parent that
+    // stays put. Worked out when asked for; dirty whenever the matrix is.
+    private bool _inverseDirty = true;
+    private bool _invertible;
+    private Matrix4x4 _worldToLocal;
+
     internal Placement(SceneObject owner)
     {
         Owner = owner;
@@ -43,6 +56,7 @@ public sealed class Placement
         set
         {
             _localPosition = value;
+            _localMatrixDirty = true;
             MarkDirty();
         }
     }
@@ -53,6 +67,7 @@ public sealed class Placement
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _localMatrixDirty = true;
             MarkDirty();
         }
     }
@@ -63,6 +78,7 @@ public sealed class Placement
         set
         {
             _localScale = value;
+            _localMatrixDirty = true;
             MarkDirty();
         }
     }
@@ -138,8 +154,11 @@ public sealed class Placement
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world - Position;
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        UpdateInverse();
+        return _invertible ? Vector3.Transform(world, _worldToLocal) : world - _worldPosition;
+    }
 
     /// <summary>A direction from local to world space: rotation only, no scale.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -172,6 +191,7 @@ public sealed class Placement
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         _localScale = scale;
+        _localMatrixDirty = true;
         MarkDirty();
     }
 
@@ -190,6 +210,7 @@ public sealed class Placement
         _localPosition = position;
         _localRotation = normalized;
         _localScale = scale;
+        _localMatrixDirty = true;
         MarkDirty();
     }
 
@@ -213,27 +234,60 @@ public sealed class Placement
 
     internal void MarkDirty()
     {
-        if (_worldDirty)
+        // Everything below a dirty placement is dirty already: a clean child under a dirty parent
+        // never exists. Most calls end here (a pose sets bones below one it has just marked, and
+        // nothing reads the world of many placements), so the test is kept small enough to be inlined.
+        if (!_worldDirty)
         {
-            // Everything below is dirty already: a clean child under a dirty parent never exists.
-            return;
+            MarkCleanDirty();
         }
+    }
+
+    private void MarkCleanDirty()
+    {
         _worldDirty = true;
         _rotationDirty = true;
+        _inverseDirty = true;
         WorldVersion++;
-        var count = Owner.ChildCount;
-        for (var i = 0; i < count; i++)
+        // Marking changes no child list, so the walk can read the list's storage directly.
+        foreach (var child in CollectionsMarshal.AsSpan(Owner.ChildList))
         {
-            Owner.GetChild(i).Placement.MarkDirty();
+            child.Placement.MarkDirty();
         }
     }
 
     private void UpdateWorld()
     {
-        if (!_worldDirty)
+        // Most reads find the matrix current: the test alone is small enough to be inlined.
+        if (_worldDirty)
         {
-            return;
+            RecomputeWorld();
         }
+    }
+
+    private void RecomputeWorld()
+    {
+        if (_localMatrixDirty)
+        {
+            _localMatrix = LocalMatrix();
+            _localMatrixDirty = false;
+        }
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localToWorld = _localMatrix;
+            _worldPosition = _localPosition;
+        }
+        else
+        {
+            _localToWorld = _localMatrix * parent.LocalToWorld;
+            _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
+        }
+        _worldDirty = false;
+    }
+
+    private Matrix4x4 LocalMatrix()
+    {
         // Scale, then turn, then move, written out: the two products with a scale and a translation
         // only scale the rotation's rows and set the last row, so they are left out.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -250,18 +304,19 @@ public sealed class Placement
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
-        var parent = Parent;
-        if (parent is null)
+        return local;
+    }
+
+    private void UpdateInverse()
+    {
+        // The matrix first, as for the rotation: a clean inverse always means a clean matrix.
+        UpdateWorld();
+        if (!_inverseDirty)
         {
-            _localToWorld = local;
-            _worldPosition = _localPosition;
+            return;
         }
-        else
-        {
-            _localToWorld = local * parent.LocalToWorld;
-            _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
-        }
-        _worldDirty = false;
+        _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+        _inverseDirty = false;
     }
 
     private void UpdateWorldRotation()

@@ -48,15 +48,21 @@ public class AnimationClipTests
         Assert.Equal(0f, clip.Sample(0, 0.05f, loop: false).X, 3);
     }
 
+    /// <summary>
+    /// The played track sits in a clip of 1 s, which readies its loop of 1 s ahead; the fresh ones work
+    /// each sample out from the keys. A loop of another length must not be sampled from the clip's.
+    /// </summary>
     [Theory]
-    [InlineData(TrackInterpolation.Linear, false)]
-    [InlineData(TrackInterpolation.Smooth, false)]
-    [InlineData(TrackInterpolation.Smooth, true)]
-    public void A_track_sampled_forwards_backwards_and_by_jumps_agrees_with_a_fresh_one_at_every_time(TrackInterpolation interpolation, bool loop)
+    [InlineData(TrackInterpolation.Linear, 0f)]
+    [InlineData(TrackInterpolation.Smooth, 0f)]
+    [InlineData(TrackInterpolation.Linear, 1f)]
+    [InlineData(TrackInterpolation.Smooth, 1f)]
+    [InlineData(TrackInterpolation.Smooth, 1.25f)]
+    public void A_track_sampled_forwards_backwards_and_by_jumps_agrees_with_a_fresh_one_at_every_time(TrackInterpolation interpolation, float length)
     {
         var keys = new[] { (0f, 0f), (0.1f, 30f), (0.25f, -20f), (0.4f, 5f), (0.7f, 60f), (0.9f, -45f), (1f, 0f) };
         var played = Track(interpolation, keys);
-        var length = loop ? 1f : 0f;
+        _ = new AnimationClip("Played", 1f, loop: true, [played]);
         // Forwards a frame at a time, past the end, back to the start, backwards, then by long jumps.
         var times = new List<float>();
         for (var t = -0.05f; t < 1.3f; t += 1f / 60f)

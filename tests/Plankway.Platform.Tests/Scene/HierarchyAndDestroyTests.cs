@@ -129,6 +129,91 @@ public class HierarchyAndDestroyTests
         AssertNear(-Vector3.UnitX, hand.Placement.Forward);
     }
 
+    public static TheoryData<string> PlacementChanges => new()
+    {
+        "hand moved", "hand turned", "hand scaled", "hand posed", "arm moved", "arm turned", "root scaled",
+        "hand set in world", "hand turned in world", "hand moved to the root", "hand moved back under the arm",
+    };
+
+    /// <summary>
+    /// Each change after the world matrix, the world rotation and the inverse were all read once: the
+    /// next reads must show the change, measured against matrices composed from scratch.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PlacementChanges))]
+    public void The_world_matrix_and_its_inverse_follow_each_change_after_being_read(string change)
+    {
+        var scene = new HeadlessHost().Scene;
+        var root = scene.CreateObject("root");
+        var arm = scene.CreateObject("arm", root);
+        var hand = scene.CreateObject("hand", arm);
+        root.Placement.LocalPosition = new Vector3(3, 0, 1);
+        root.Placement.LocalEulerAngles = new Vector3(0, 30, 0);
+        arm.Placement.LocalPosition = new Vector3(0, 1, 0);
+        arm.Placement.LocalScale = new Vector3(1, 2, 1);
+        hand.Placement.LocalPosition = new Vector3(0, 0, 1);
+        foreach (var o in new[] { root, arm, hand })
+        {
+            _ = o.Placement.LocalToWorld;
+            _ = o.Placement.Rotation;
+            _ = o.Placement.InverseTransformPoint(Vector3.One);
+        }
+
+        var h = hand.Placement;
+        switch (change)
+        {
+            case "hand moved": h.LocalPosition = new Vector3(1, 0, 2); break;
+            case "hand turned": h.LocalEulerAngles = new Vector3(20, 0, 10); break;
+            case "hand scaled": h.LocalScale = new Vector3(0.5f, 1, 3); break;
+            case "hand posed": h.SetLocalPose(new Vector3(0, 2, 0), Rotations.FromEuler(0, 45, 0), new Vector3(2, 2, 2)); break;
+            case "arm moved": arm.Placement.LocalPosition = new Vector3(-1, 1, 0); break;
+            case "arm turned": arm.Placement.LocalEulerAngles = new Vector3(0, 0, 90); break;
+            case "root scaled": root.Placement.LocalScale = new Vector3(2, 1, 1); break;
+            case "hand set in world": h.Position = new Vector3(5, 5, 5); break;
+            case "hand turned in world": h.Rotation = Rotations.FromEuler(0, 90, 0); break;
+            case "hand moved to the root": hand.SetParent(root, keepWorldPlacement: false); break;
+            case "hand moved back under the arm": hand.SetParent(root); hand.SetParent(arm, keepWorldPlacement: false); break;
+        }
+
+        foreach (var o in new[] { root, arm, hand })
+        {
+            var expected = Composed(o.Placement);
+            var p = o.Placement;
+            var why = $"{o.Name} after '{change}'";
+            AssertNear(expected, p.LocalToWorld, why);
+            Assert.True(Matrix4x4.Invert(expected, out var inverse));
+            var point = new Vector3(0.3f, -2, 7);
+            AssertNear(Vector3.Transform(point, inverse), p.InverseTransformPoint(point), 1e-3f);
+            var rotation = Quaternion.Identity;
+            for (var q = p; q is not null; q = q.Parent)
+            {
+                rotation = q.LocalRotation * rotation;
+            }
+            AssertNear(Vector3.Transform(Vector3.UnitZ, rotation), p.Forward);
+        }
+        if (change == "hand set in world")
+        {
+            AssertNear(new Vector3(5, 5, 5), h.Position);
+        }
+    }
+
+    // From the local values alone, with none of the placements' own caches.
+    private static Matrix4x4 Composed(Placement p)
+    {
+        var local = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return p.Parent is null ? local : local * Composed(p.Parent);
+    }
+
+    private static void AssertNear(Matrix4x4 expected, Matrix4x4 actual, string why)
+    {
+        var e = new[] { expected.M11, expected.M12, expected.M13, expected.M21, expected.M22, expected.M23, expected.M31, expected.M32, expected.M33, expected.M41, expected.M42, expected.M43 };
+        var a = new[] { actual.M11, actual.M12, actual.M13, actual.M21, actual.M22, actual.M23, actual.M31, actual.M32, actual.M33, actual.M41, actual.M42, actual.M43 };
+        for (var i = 0; i < e.Length; i++)
+        {
+            Assert.True(MathF.Abs(e[i] - a[i]) < 1e-4f, $"{why}: expected {expected}, got {actual}");
+        }
+    }
+
     [Fact]
     public void Activity_follows_the_hierarchy()
     {
