@@ -8,10 +8,43 @@ public sealed partial class Canvas
 {
     private bool _listDraws;
 
+    // What the last layout was made from. A layout reads nothing else, so while all of it stands the
+    // next one would come out the same, bit for bit, and is left out (a menu at rest, a race HUD
+    // between its changes). UI components count their own changes in the scene's LayoutInputs; the
+    // objects the layout went through are kept here with what the scene can change of them. None of
+    // it goes into a copy of the canvas: a copy starts with no layout of its own.
+    private readonly List<SeenObject> _seen = new(64);
+
+    [NonSerialized]
+    private bool _laidOut;
+
+    [NonSerialized]
+    private bool _drawsListed;
+
+    [NonSerialized]
+    private bool _layOutEveryTime;
+
+    [NonSerialized]
+    private int _seenInputs;
+
+    [NonSerialized]
+    private int _seenScreenWidth;
+
+    [NonSerialized]
+    private int _seenScreenHeight;
+
+    [NonSerialized]
+    private ITextMeasurer? _seenMeasurer;
+
+    /// <summary>How many layouts this canvas has run, for tests to tell a kept layout from a new one.</summary>
+    [field: NonSerialized]
+    internal int LayoutCount { get; private set; }
+
     /// <summary>
     /// Lays the tree out for the current screen size and lists what to draw and what the pointer can
-    /// hit. Runs by itself every frame before the pointer events and after the tweens; call it to see
-    /// a change at once. Inactive objects are skipped (and keep their last rectangles).
+    /// hit. Runs by itself every frame before the pointer events and after the tweens, where nothing it
+    /// reads has changed since the last time is left out; call it to see a change at once. Inactive
+    /// objects are skipped (and keep their last rectangles).
     /// </summary>
     public void UpdateLayout() => LayOut(listDraws: true);
 
@@ -19,12 +52,69 @@ public sealed partial class Canvas
     /// The layout the pointer events need: rectangles and what can be hit. What to draw is left as the
     /// last full layout listed it; the one after the tweens lists it again before anything draws.
     /// </summary>
-    internal void UpdateLayoutForPointer() => LayOut(listDraws: false);
+    internal void UpdateLayoutForPointer()
+    {
+        if (InputsChanged())
+        {
+            LayOut(listDraws: false);
+        }
+    }
+
+    /// <summary>The layout after the tweens, for the painter: only when something it reads has changed, or the last one listed no draws.</summary>
+    internal void UpdateLayoutForPainter()
+    {
+        if (!_drawsListed || InputsChanged())
+        {
+            LayOut(listDraws: true);
+        }
+    }
+
+    /// <summary>Forgets the last layout: the next one runs whatever has changed.</summary>
+    private void ForgetLayout()
+    {
+        _laidOut = false;
+        _drawsListed = false;
+        _seen.Clear();
+    }
+
+    private bool InputsChanged()
+    {
+        if (!_laidOut || _layOutEveryTime || Scene is not { } scene || _seenInputs != scene.LayoutInputs.Version
+            || !ReferenceEquals(TextMeasurer, _seenMeasurer))
+        {
+            return true;
+        }
+        if (scene.Input.ScreenWidth != _seenScreenWidth || scene.Input.ScreenHeight != _seenScreenHeight)
+        {
+            return true;
+        }
+        for (var i = 0; i < _seen.Count; i++)
+        {
+            var seen = _seen[i];
+            var o = seen.Object;
+            // A new or reordered child shows in the count, or in the placement of the one that went;
+            // a child switched on or off switches its UI components, which count it themselves.
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Placement.WorldVersion != seen.WorldVersion
+                || o.ChildCount != seen.ChildCount || o.ComponentCount != seen.ComponentCount)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void LayOut(bool listDraws)
     {
         _listDraws = listDraws;
+        // Taken before the layout: a list sizing itself from a child's last size changes an input as it
+        // goes, and then the next layout runs again.
+        _seenInputs = Scene?.LayoutInputs.Version ?? 0;
+        _seenMeasurer = TextMeasurer;
+        _seen.Clear();
+        _layOutEveryTime = false;
         var input = Scene?.Input;
+        _seenScreenWidth = input?.ScreenWidth ?? 1;
+        _seenScreenHeight = input?.ScreenHeight ?? 1;
         ScreenWidth = Math.Max(1, input?.ScreenWidth ?? 1);
         ScreenHeight = Math.Max(1, input?.ScreenHeight ?? 1);
         var referenceWidth = ReferenceWidth > 0f ? ReferenceWidth : ScreenWidth;
@@ -47,6 +137,9 @@ public sealed partial class Canvas
             BlocksRaycasts = true,
         };
         Visit(Owner, root, isRoot: true);
+        _laidOut = true;
+        _drawsListed = listDraws;
+        LayoutCount++;
     }
 
     private void Visit(SceneObject o, in Frame parent, bool isRoot)
@@ -73,6 +166,11 @@ public sealed partial class Canvas
                 rect = r;
             }
         }
+        // An input's caret blinks by the clock, which no change marks.
+        _layOutEveryTime |= hasField;
+        // Made current, so that the next change to it moves its version (it moves only from clean to dirty).
+        _ = o.Placement.LocalToWorld;
+        _seen.Add(new SeenObject(o, o.Placement.WorldVersion, o.ChildCount, components.Count));
         // A list sizes itself from its children before its own rectangle is worked out.
         for (var i = 0; hasList && i < components.Count; i++)
         {
@@ -280,6 +378,8 @@ public sealed partial class Canvas
         var x = Vector3.Transform(Vector3.UnitX, rotation);
         return MathF.Atan2(x.Y, x.X);
     }
+
+    private readonly record struct SeenObject(SceneObject Object, int WorldVersion, int ChildCount, int ComponentCount);
 
     private struct Frame
     {

@@ -19,23 +19,23 @@ namespace Plankway.Platform.UI;
 public sealed class UIRect : Component
 {
     /// <summary>Lower-left anchor, 0 to 1 of the parent rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set => LayoutInputs.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
     /// <summary>Upper-right anchor, 0 to 1 of the parent rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set => LayoutInputs.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
     /// <summary>The point of the rectangle that sits at the anchored position and that scale works about (0 to 1).</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set => LayoutInputs.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
     /// <summary>Added to the span between the anchors; with both anchors at one point it is the plain size.</summary>
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Vector2 Size { get; set => LayoutInputs.Set(this, ref field, value); } = new(100f, 100f);
 
     /// <summary>Children are only drawn and hit inside this rectangle (a scroll view's viewport, a text input).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>A scale the widgets apply on top of the placement's (a button's press), kept apart so tweens of the scale are not disturbed.</summary>
     [field: NonSerialized]
-    internal float PressScale { get; set; } = 1f;
+    internal float PressScale { get; set => LayoutInputs.Set(this, ref field, value); } = 1f;
 
     /// <summary>Where the anchored position is for the current anchors: the object's local x and y.</summary>
     public Vector2 AnchoredPosition
@@ -122,8 +122,11 @@ public sealed class UIRect : Component
         IsLaidOut = true;
     }
 
+    protected internal override void OnEnabled() => LayoutInputs.Changed(this);
+
     protected internal override void OnDisabled()
     {
+        LayoutInputs.Changed(this);
         IsLaidOut = false;
         PressScale = 1f;
     }
