@@ -45,8 +45,7 @@ public class StackSightline : Behaviour
         var eye = camera.Placement.Position;
         var target = head.Position + head.Up * headCentre;
         var holder = stack.Placement;
-        var holderToWorld = holder.LocalToWorld;
-        var holderStretch = LargestStretch(holderToWorld);
+        var line = new StackLine(holder.LocalToWorld, target, eye);
         var planks = stack.planks;
         for (var i = 0; i < planks.Count; i++)
         {
@@ -55,10 +54,10 @@ public class StackSightline : Behaviour
             {
                 continue;
             }
-            // Most planks of a tall stack lie well off the line. Telling so from the stack's own matrix
-            // spares each of them its world matrix and the box test's inverse; the rest get the full test.
+            // Most planks lie below the head, well off the line or beside it. Telling so from the stack's
+            // own matrix spares each of them its world matrix and the box test's inverse; the rest get the full test.
             var inTheWay = !(ReferenceEquals(renderer.Owner, plank) && ReferenceEquals(plank.Placement.Parent, holder)
-                    && FarFromLine(plank.Placement, mesh.BoundsMin, mesh.BoundsMax, holderToWorld, holderStretch, target, eye))
+                    && line.SurelyClear(plank.Placement, mesh.BoundsMin, mesh.BoundsMax))
                 && CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f;
             var index = IndexOfSame(_faded, renderer);
             if (inTheWay && index < 0)
@@ -101,21 +100,106 @@ public class StackSightline : Behaviour
     }
 
     /// <summary>
-    /// Whether a box on a child of a parent placed by <paramref name="parentToWorld"/> is sure to stay out of
-    /// the box test's reach of the segment <paramref name="from"/>-<paramref name="to"/>: its centre is
-    /// found from the child's local values and the parent's matrix, and a ball round it holds the box
-    /// grown by the head's radius. Only ever true where the full test would find the box clear of the line.
+    /// The line from the head to the camera as the planks on one stack see it, worked out once a frame:
+    /// the stack's matrix, how much it can stretch and shrink a length, and the line's ends in its space.
     /// </summary>
-    internal static bool FarFromLine(Placement child, Vector3 min, Vector3 max, in Matrix4x4 parentToWorld, float parentStretch,
-        Vector3 from, Vector3 to)
+    internal readonly struct StackLine
     {
-        var scale = child.LocalScale;
-        var centreInParent = child.LocalPosition + Vector3.Transform((min + max) * 0.5f * scale, child.LocalRotation);
-        var centre = Vector3.Transform(centreInParent, parentToWorld);
-        var reach = ((max - min) * 0.5f * Vector3.Abs(scale)).Length() * parentStretch + GrownReach;
-        var size = MathF.Max(MathF.Max(MathF.Abs(centre.X), MathF.Abs(centre.Y)), MathF.Abs(centre.Z));
-        var slack = Slack + size * 1e-5f;
-        return DistanceToSegment(centre, from, to) > reach + slack;
+        private readonly Matrix4x4 _parentToWorld;
+        private readonly float _stretch;
+        private readonly float _shrink;
+        private readonly bool _hasLocal;
+        private readonly Vector3 _from;
+        private readonly Vector3 _to;
+        private readonly Vector3 _fromInParent;
+        private readonly Vector3 _toInParent;
+        private readonly float _lineSize;
+
+        public StackLine(in Matrix4x4 parentToWorld, Vector3 from, Vector3 to)
+        {
+            _parentToWorld = parentToWorld;
+            _stretch = LargestStretch(parentToWorld);
+            _from = from;
+            _to = to;
+            _hasLocal = Matrix4x4.Invert(parentToWorld, out var worldToParent);
+            // The most the parent's matrix can shrink a length is the most its inverse stretches one.
+            _shrink = _hasLocal ? LargestStretch(worldToParent) : float.PositiveInfinity;
+            _hasLocal &= float.IsFinite(_shrink);
+            _fromInParent = _hasLocal ? Vector3.Transform(from, worldToParent) : default;
+            _toInParent = _hasLocal ? Vector3.Transform(to, worldToParent) : default;
+            _lineSize = MathF.Max(Largest(from), Largest(to));
+        }
+
+        /// <summary>
+        /// Whether a box on a child of the stack is sure to be clear of the line in the box test
+        /// (<see cref="CameraClearance.Entry"/> with the head's radius), told from the child's local values
+        /// and the stack's matrix alone: it lies wholly below the head, or a ball round it stays out of
+        /// reach of the line, or the line passes beside it in its own space, with room to spare for the
+        /// rounding of working it out another way. Never true where the full test finds it in the way.
+        /// </summary>
+        public bool SurelyClear(Placement child, Vector3 min, Vector3 max)
+        {
+            var scale = child.LocalScale;
+            var rotation = child.LocalRotation;
+            var centreInChild = (min + max) * 0.5f;
+            var half = (max - min) * 0.5f;
+            var centreInParent = child.LocalPosition + Vector3.Transform(centreInChild * scale, rotation);
+            var centre = Vector3.Transform(centreInParent, _parentToWorld);
+            var ball = (half * Vector3.Abs(scale)).Length() * _stretch;
+            var slack = Slack + MathF.Max(Largest(centre), _lineSize) * 1e-5f;
+            // The box test passes over whatever lies wholly below the head: the ball's bottom-to-top holds the box's.
+            if (centre.Y + ball + slack < _from.Y)
+            {
+                return true;
+            }
+            if (DistanceToSegment(centre, _from, _to) > ball + GrownReach + slack)
+            {
+                return true;
+            }
+            var absScale = Vector3.Abs(scale);
+            if (!_hasLocal || absScale.X < 1e-4f || absScale.Y < 1e-4f || absScale.Z < 1e-4f)
+            {
+                return false;
+            }
+            // In the child's own units: the head's radius grows the box by at most radius / (scale times
+            // the parent's least stretch) along each axis, and the two ways of working out the line's ends
+            // differ by less than the slack shrunk the same way (twice over, as both round).
+            var perUnit = new Vector3(_shrink) / absScale;
+            var grown = half + (HeadRadius + 2f * slack) * perUnit;
+            var turnBack = Quaternion.Conjugate(rotation);
+            var a = Vector3.Transform(_fromInParent - child.LocalPosition, turnBack) / scale - centreInChild;
+            var b = Vector3.Transform(_toInParent - child.LocalPosition, turnBack) / scale - centreInChild;
+            return Misses(a, b, grown);
+        }
+
+        private static float Largest(Vector3 v) => MathF.Max(MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)), MathF.Abs(v.Z));
+    }
+
+    /// <summary>Whether the segment a-b stays outside the centred box of half size <paramref name="half"/>.</summary>
+    private static bool Misses(Vector3 a, Vector3 b, Vector3 half)
+    {
+        var enter = 0f;
+        var exit = 1f;
+        return !Slab(a.X, b.X - a.X, half.X, ref enter, ref exit)
+            || !Slab(a.Y, b.Y - a.Y, half.Y, ref enter, ref exit)
+            || !Slab(a.Z, b.Z - a.Z, half.Z, ref enter, ref exit);
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(delta) < 1e-7f)
+        {
+            return start >= -half && start <= half;
+        }
+        var t0 = (-half - start) / delta;
+        var t1 = (half - start) / delta;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        enter = MathF.Max(enter, t0);
+        exit = MathF.Min(exit, t1);
+        return enter <= exit;
     }
 
     /// <summary>

@@ -55,11 +55,12 @@ public sealed class StackSightlineTests
     }
 
     [Fact]
-    public void The_quick_look_off_the_line_never_passes_over_a_plank_the_box_test_finds_in_the_way()
+    public void The_quick_look_from_the_stack_never_passes_over_a_plank_the_box_test_finds_in_the_way()
     {
         // Turned, unevenly scaled and skewed stacks (a scaled parent above a turned one), planks turned
-        // and scaled on them, lines from a head to a camera: wherever the quick look says far, the full
-        // test must say clear. Both answers must come up, or the table shows nothing.
+        // and scaled on them, lines from a head to a camera, near the origin and far out on a long
+        // course: wherever the quick look says clear, the full test must say clear. Both answers must
+        // come up, and the look beside the line must decide some that the ball round the plank cannot.
         var scene = new HeadlessHost().Scene;
         var random = new Random(15);
         float Next(float low, float high) => low + (float)random.NextDouble() * (high - low);
@@ -73,31 +74,38 @@ public sealed class StackSightlineTests
         var max = new Vector3(0.5f, 0.05f, 0.2f);
         var far = 0;
         var near = 0;
-        for (var i = 0; i < 20000; i++)
+        var beside = 0;
+        for (var i = 0; i < 40000; i++)
         {
-            skew.Placement.LocalPosition = Point(50f);
+            skew.Placement.LocalPosition = i % 5 == 0 ? Point(3000f) : Point(50f);
             skew.Placement.LocalScale = i % 3 == 0 ? new Vector3(Next(0.3f, 5f), Next(0.3f, 5f), Next(0.3f, 5f)) : Vector3.One * Next(0.5f, 5f);
             holder.Placement.LocalEulerAngles = Point(180f);
             holder.Placement.LocalPosition = Point(2f);
             plank.Placement.LocalPosition = Point(3f);
             plank.Placement.LocalEulerAngles = i % 2 == 0 ? Vector3.Zero : Point(180f);
             plank.Placement.LocalScale = i % 4 == 0 ? new Vector3(Next(0.2f, 2f), Next(0.2f, 2f), Next(0.2f, 2f)) : Vector3.One;
-            var from = holder.Placement.Position + Point(3f);
+            // Lines that start on the plank's own level graze it, as the line to a head does the top of the stack.
+            var from = i % 3 == 0 ? plank.Placement.Position + Point(1f) : holder.Placement.Position + Point(3f);
             var to = from + Point(8f);
 
-            var toWorld = holder.Placement.LocalToWorld;
-            var quick = StackSightline.FarFromLine(plank.Placement, min, max, toWorld, StackSightline.LargestStretch(toWorld), from, to);
+            var line = new StackSightline.StackLine(holder.Placement.LocalToWorld, from, to);
+            var quick = line.SurelyClear(plank.Placement, min, max);
             var entry = CameraClearance.Entry(plank.Placement.LocalToWorld, min, max, from, to, 0.3f);
             if (quick)
             {
                 Assert.True(entry >= 1f, $"case {i}: passed over a plank the line enters at {entry}");
                 far++;
+                var centre = plank.Placement.TransformPoint(Vector3.Zero);
+                if ((centre - from).Length() < 1.5f && centre.Y + 0.6f > from.Y)
+                {
+                    beside++;
+                }
             }
             else
             {
                 near++;
             }
         }
-        Assert.True(far > 1000 && near > 1000, $"{far} far, {near} near");
+        Assert.True(far > 1000 && near > 1000 && beside > 100, $"{far} clear, {near} near, {beside} close beside the line");
     }
 }
