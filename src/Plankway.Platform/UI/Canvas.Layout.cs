@@ -8,45 +8,21 @@ public sealed partial class Canvas
 {
     private bool _listDraws;
 
-    // What the last layout was made from. A layout reads nothing else, so while all of it stands the
-    // next one would come out the same, bit for bit, and is left out (a menu at rest, a race HUD
-    // between its changes). UI components count their own changes in the scene's LayoutInputs; the
-    // objects the layout went through are kept here with what the scene can change of them. None of
-    // it goes into a copy of the canvas: a copy starts with no layout of its own.
-    private readonly List<SeenObject> _seen = new(64);
-
-    [NonSerialized]
-    private bool _laidOut;
-
-    [NonSerialized]
-    private bool _drawsListed;
-
-    [NonSerialized]
-    private bool _layOutEveryTime;
-
-    [NonSerialized]
-    private int _seenInputs;
-
-    [NonSerialized]
-    private int _seenScreenWidth;
-
-    [NonSerialized]
-    private int _seenScreenHeight;
-
-    [NonSerialized]
-    private ITextMeasurer? _seenMeasurer;
-
     /// <summary>How many layouts this canvas has run, for tests to tell a kept layout from a new one.</summary>
     [field: NonSerialized]
     internal int LayoutCount { get; private set; }
 
     /// <summary>
     /// Lays the tree out for the current screen size and lists what to draw and what the pointer can
-    /// hit. Runs by itself every frame before the pointer events and after the tweens, where nothing it
-    /// reads has changed since the last time is left out; call it to see a change at once. Inactive
-    /// objects are skipped (and keep their last rectangles).
+    /// hit. Runs by itself every frame before the pointer events and after the tweens, where only what
+    /// changed since the last time is laid out again; call it to see a change at once. Inactive objects
+    /// are skipped (and keep their last rectangles).
     /// </summary>
-    public void UpdateLayout() => LayOut(listDraws: true);
+    public void UpdateLayout()
+    {
+        _keepUnchanged = false;
+        LayOut(listDraws: true);
+    }
 
     /// <summary>
     /// The layout the pointer events need: rectangles and what can be hit. What to draw is left as the
@@ -54,67 +30,36 @@ public sealed partial class Canvas
     /// </summary>
     internal void UpdateLayoutForPointer()
     {
-        if (InputsChanged())
+        if (FindChanges())
         {
-            LayOut(listDraws: false);
+            // One that keeps most of the last layout lists the few draws it makes again as well, and
+            // the draw list stays whole for the painter.
+            LayOut(listDraws: _keepUnchanged && _drawsListed);
         }
     }
 
     /// <summary>The layout after the tweens, for the painter: only when something it reads has changed, or the last one listed no draws.</summary>
     internal void UpdateLayoutForPainter()
     {
-        if (!_drawsListed || InputsChanged())
+        var changed = FindChanges();
+        if (!_drawsListed)
+        {
+            _keepUnchanged = false;
+            LayOut(listDraws: true);
+        }
+        else if (changed)
         {
             LayOut(listDraws: true);
         }
     }
 
-    /// <summary>Forgets the last layout: the next one runs whatever has changed.</summary>
-    private void ForgetLayout()
-    {
-        _laidOut = false;
-        _drawsListed = false;
-        _seen.Clear();
-    }
-
-    private bool InputsChanged()
-    {
-        if (!_laidOut || _layOutEveryTime || Scene is not { } scene || _seenInputs != scene.LayoutInputs.Version
-            || !ReferenceEquals(TextMeasurer, _seenMeasurer))
-        {
-            return true;
-        }
-        if (scene.Input.ScreenWidth != _seenScreenWidth || scene.Input.ScreenHeight != _seenScreenHeight)
-        {
-            return true;
-        }
-        for (var i = 0; i < _seen.Count; i++)
-        {
-            var seen = _seen[i];
-            var o = seen.Object;
-            // A new or reordered child shows in the count, or in the placement of the one that went;
-            // a child switched on or off switches its UI components, which count it themselves.
-            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Placement.WorldVersion != seen.WorldVersion
-                || o.ChildCount != seen.ChildCount || o.ComponentCount != seen.ComponentCount)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     private void LayOut(bool listDraws)
     {
         _listDraws = listDraws;
-        // Taken before the layout: a list sizing itself from a child's last size changes an input as it
-        // goes, and then the next layout runs again.
-        _seenInputs = Scene?.LayoutInputs.Version ?? 0;
-        _seenMeasurer = TextMeasurer;
-        _seen.Clear();
-        _layOutEveryTime = false;
+        _keeping = _keepUnchanged && listDraws && _drawsListed && _seen.Count > 0;
+        _keepUnchanged = false;
+        BeginRecord(listDraws);
         var input = Scene?.Input;
-        _seenScreenWidth = input?.ScreenWidth ?? 1;
-        _seenScreenHeight = input?.ScreenHeight ?? 1;
         ScreenWidth = Math.Max(1, input?.ScreenWidth ?? 1);
         ScreenHeight = Math.Max(1, input?.ScreenHeight ?? 1);
         var referenceWidth = ReferenceWidth > 0f ? ReferenceWidth : ScreenWidth;
@@ -123,11 +68,6 @@ public sealed partial class Canvas
         Width = ScreenWidth / Scale;
         Height = ScreenHeight / Scale;
 
-        if (listDraws)
-        {
-            _draw.Clear();
-        }
-        _hits.Clear();
         var root = new Frame
         {
             Local = new UIRectangle(0f, 0f, Width, Height),
@@ -136,13 +76,15 @@ public sealed partial class Canvas
             Interactable = true,
             BlocksRaycasts = true,
         };
-        Visit(Owner, root, isRoot: true);
+        Visit(Owner, root, isRoot: true, before: _keeping ? 0 : -1);
+        _keeping = false;
         _laidOut = true;
         _drawsListed = listDraws;
         LayoutCount++;
     }
 
-    private void Visit(SceneObject o, in Frame parent, bool isRoot)
+    /// <param name="before">Where the object was in the last layout's record, or -1.</param>
+    private void Visit(SceneObject o, in Frame parent, bool isRoot, int before)
     {
         var components = o.ComponentList;
         UIRect? rect = null;
@@ -151,12 +93,14 @@ public sealed partial class Canvas
         var hasList = false;
         var hasGroup = false;
         var hasField = false;
+        var hasScroll = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             hasList |= c is UIVerticalList;
             hasGroup |= c is UIGroup;
             hasField |= c is UIInputField;
+            hasScroll |= c is UIScrollView;
             if (c.IsDestroyed)
             {
                 continue;
@@ -168,9 +112,7 @@ public sealed partial class Canvas
         }
         // An input's caret blinks by the clock, which no change marks.
         _layOutEveryTime |= hasField;
-        // Made current, so that the next change to it moves its version (it moves only from clean to dirty).
-        _ = o.Placement.LocalToWorld;
-        _seen.Add(new SeenObject(o, o.Placement.WorldVersion, o.ChildCount, components.Count));
+        var record = BeginObject(o, rect, parent, hasScroll);
         // A list sizes itself from its children before its own rectangle is worked out.
         for (var i = 0; hasList && i < components.Count; i++)
         {
@@ -274,12 +216,17 @@ public sealed partial class Canvas
             child.HasClip = true;
         }
         var children = o.ChildList;
+        var earlier = FirstChildBefore(before);
         for (var i = 0; i < children.Count; i++)
         {
             var next = children[i];
             if (next.ActiveInHierarchy && !next.IsDestroyed)
             {
-                Visit(next, child, isRoot: false);
+                var childBefore = MatchBefore(next, before, ref earlier);
+                if (!TryKeep(childBefore, child))
+                {
+                    Visit(next, child, isRoot: false, childBefore);
+                }
             }
         }
 
@@ -304,6 +251,7 @@ public sealed partial class Canvas
                 }
             }
         }
+        EndObject(record);
     }
 
     private void AddDraw(UIGraphic graphic, in LayoutSpace space, in UIRectangle screenRect,
@@ -378,8 +326,6 @@ public sealed partial class Canvas
         var x = Vector3.Transform(Vector3.UnitX, rotation);
         return MathF.Atan2(x.Y, x.X);
     }
-
-    private readonly record struct SeenObject(SceneObject Object, int WorldVersion, int ChildCount, int ComponentCount);
 
     private struct Frame
     {

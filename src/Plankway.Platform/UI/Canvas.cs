@@ -16,8 +16,12 @@ namespace Plankway.Platform.UI;
 /// </summary>
 public sealed partial class Canvas : Component
 {
-    private readonly List<UIDrawItem> _draw = new(64);
-    private readonly List<HitTarget> _hits = new(32);
+    // Swapped with the lists of the layout before, which a new layout copies what it keeps from.
+    [NonSerialized]
+    private List<UIDrawItem> _draw = new(64);
+
+    [NonSerialized]
+    private List<HitTarget> _hits = new(32);
 
     [NonSerialized]
     private UIEventSystem? _system;

@@ -49,9 +49,9 @@ public abstract class UIGraphic : Component, IAlphaTarget
         }
     }
 
-    protected internal override void OnEnabled() => LayoutInputs.Changed(this);
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
 
-    protected internal override void OnDisabled() => LayoutInputs.Changed(this);
+    protected internal override void OnDisabled() => LayoutInputs.Switched(this);
 
     /// <summary>Called by the layout with the object's rectangle; text breaks its lines here.</summary>
     internal virtual void Layout(Canvas canvas, in LayoutSpace space, in UIRectangle layoutRect)

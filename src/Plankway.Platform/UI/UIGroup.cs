@@ -26,7 +26,7 @@ public sealed class UIGroup : Component
     /// <summary>Off: nothing below can be hit; the pointer reaches what lies behind.</summary>
     public bool BlocksRaycasts { get; set => LayoutInputs.Set(this, ref field, value); } = true;
 
-    protected internal override void OnEnabled() => LayoutInputs.Changed(this);
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
 
-    protected internal override void OnDisabled() => LayoutInputs.Changed(this);
+    protected internal override void OnDisabled() => LayoutInputs.Switched(this);
 }

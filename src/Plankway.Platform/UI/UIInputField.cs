@@ -215,7 +215,7 @@ public sealed class UIInputField : UISelectable, IPointerClickHandler, IKeyboard
     {
         base.OnEnabled();
         // A canvas lays out every frame while it holds a field: the caret blinks by the clock.
-        LayoutInputs.Changed(this);
+        LayoutInputs.Switched(this);
         _displayedFrom = null;
         UpdateDisplay();
     }
@@ -223,7 +223,7 @@ public sealed class UIInputField : UISelectable, IPointerClickHandler, IKeyboard
     protected internal override void OnDisabled()
     {
         Unfocus();
-        LayoutInputs.Changed(this);
+        LayoutInputs.Switched(this);
         base.OnDisabled();
     }
 

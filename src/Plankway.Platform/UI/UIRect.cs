@@ -13,8 +13,9 @@ namespace Plankway.Platform.UI;
 /// anything else. Rotation does not enter the layout: rectangles, clips and hits stay upright, and only
 /// an image is drawn turned by its own object's rotation about z (a spinning shine, a tumbling coin).
 /// An object under a canvas without a UIRect fills its parent's rectangle.
-/// <para>The computed rectangles are refreshed by the canvas every frame: before the pointer events
-/// and again after the tweens, before the painter draws (<see cref="Canvas.UpdateLayout"/> does it at once).</para>
+/// <para>The computed rectangles are refreshed by the canvas every frame in which something they depend
+/// on changed: before the pointer events and again after the tweens, before the painter draws
+/// (<see cref="Canvas.UpdateLayout"/> does it at once).</para>
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -36,6 +37,10 @@ public sealed class UIRect : Component
     /// <summary>A scale the widgets apply on top of the placement's (a button's press), kept apart so tweens of the scale are not disturbed.</summary>
     [field: NonSerialized]
     internal float PressScale { get; set => LayoutInputs.Set(this, ref field, value); } = 1f;
+
+    /// <summary>The scene's <see cref="LayoutInputs.Version"/> at the last change to this object's UI components.</summary>
+    [field: NonSerialized]
+    internal int ChangedAt { get; set; }
 
     /// <summary>Where the anchored position is for the current anchors: the object's local x and y.</summary>
     public Vector2 AnchoredPosition
@@ -122,11 +127,11 @@ public sealed class UIRect : Component
         IsLaidOut = true;
     }
 
-    protected internal override void OnEnabled() => LayoutInputs.Changed(this);
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
 
     protected internal override void OnDisabled()
     {
-        LayoutInputs.Changed(this);
+        LayoutInputs.Switched(this);
         IsLaidOut = false;
         PressScale = 1f;
     }

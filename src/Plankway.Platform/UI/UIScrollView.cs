@@ -102,11 +102,11 @@ public sealed class UIScrollView : Component, IDragBeginHandler, IDragHandler, I
         SetPosition(ScrollPosition - pointer.ScrollDelta * ScrollSensitivity);
     }
 
-    protected internal override void OnEnabled() => LayoutInputs.Changed(this);
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
 
     protected internal override void OnDisabled()
     {
-        LayoutInputs.Changed(this);
+        LayoutInputs.Switched(this);
         _dragging = false;
         _velocity = 0f;
     }

@@ -43,9 +43,9 @@ public sealed class UIVerticalList : Component
         }
     }
 
-    protected internal override void OnEnabled() => LayoutInputs.Changed(this);
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
 
-    protected internal override void OnDisabled() => LayoutInputs.Changed(this);
+    protected internal override void OnDisabled() => LayoutInputs.Switched(this);
 
     internal void FitOwnHeight(UIRect? own)
     {

@@ -171,13 +171,23 @@ public class LayoutReuseTests
     [Fact]
     public void A_change_between_the_pointer_layout_and_the_painter_one_still_reaches_the_draw_list()
     {
-        // The pointer layout lists no draws; the painter's must not take its rectangles as a full layout.
+        // As a race HUD's progress bar moves: after the pointer events, before the painter. And a change
+        // that makes the pointer's layout a whole one, which lists no draws, before that.
         var f = new Fixture();
         f.Ui.Step(3);
-        f.ButtonImage.Color = new Color(0f, 1f, 0f);
         f.Ui.Canvas.UpdateLayoutForPointer();
+        f.First.Size = new Vector2(100, 90);
+        f.ButtonImage.Color = new Color(0f, 1f, 0f);
         f.Ui.Canvas.UpdateLayoutForPainter();
         var kept = Snapshot(f.Ui.Canvas);
+        f.Ui.Canvas.UpdateLayout();
+        Assert.Equal(Snapshot(f.Ui.Canvas), kept);
+
+        f.Hidden.Owner.SetActive(true);
+        f.Ui.Canvas.UpdateLayoutForPointer();
+        f.ButtonImage.Color = new Color(0f, 0f, 1f);
+        f.Ui.Canvas.UpdateLayoutForPainter();
+        kept = Snapshot(f.Ui.Canvas);
         f.Ui.Canvas.UpdateLayout();
         Assert.Equal(Snapshot(f.Ui.Canvas), kept);
     }
