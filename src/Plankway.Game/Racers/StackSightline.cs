@@ -54,11 +54,15 @@ public class StackSightline : Behaviour
             {
                 continue;
             }
-            // Most planks lie below the head, well off the line or beside it. Telling so from the stack's
-            // own matrix spares each of them its world matrix and the box test's inverse; the rest get the full test.
-            var inTheWay = !(ReferenceEquals(renderer.Owner, plank) && ReferenceEquals(plank.Placement.Parent, holder)
-                    && line.SurelyClear(plank.Placement, mesh.BoundsMin, mesh.BoundsMax))
-                && CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f;
+            // Most planks lie below the head, beside the line or plainly across it. Telling so from the
+            // stack's own matrix spares each of them its world matrix and the box test's inverse; the
+            // few the quick look cannot be sure of get the full test.
+            var sight = ReferenceEquals(renderer.Owner, plank) && ReferenceEquals(plank.Placement.Parent, holder)
+                ? line.Look(plank.Placement, mesh.BoundsMin, mesh.BoundsMax)
+                : Sight.Unsure;
+            var inTheWay = sight == Sight.InTheWay
+                || (sight == Sight.Unsure
+                    && CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f);
             var index = IndexOfSame(_faded, renderer);
             if (inTheWay && index < 0)
             {
@@ -103,6 +107,14 @@ public class StackSightline : Behaviour
     /// The line from the head to the camera as the planks on one stack see it, worked out once a frame:
     /// the stack's matrix, how much it can stretch and shrink a length, and the line's ends in its space.
     /// </summary>
+    /// <summary>What the quick look at a carried plank can tell.</summary>
+    internal enum Sight
+    {
+        Unsure,
+        Clear,
+        InTheWay,
+    }
+
     internal readonly struct StackLine
     {
         private readonly Matrix4x4 _parentToWorld;
@@ -131,13 +143,13 @@ public class StackSightline : Behaviour
         }
 
         /// <summary>
-        /// Whether a box on a child of the stack is sure to be clear of the line in the box test
-        /// (<see cref="CameraClearance.Entry"/> with the head's radius), told from the child's local values
-        /// and the stack's matrix alone: it lies wholly below the head, or a ball round it stays out of
-        /// reach of the line, or the line passes beside it in its own space, with room to spare for the
-        /// rounding of working it out another way. Never true where the full test finds it in the way.
+        /// What the box test (<see cref="CameraClearance.Entry"/> with the head's radius) would say of a box
+        /// on a child of the stack, told from the child's local values and the stack's matrix alone where
+        /// that is sure: clear when it lies wholly below the head or the line passes beside it, in the way
+        /// when the line plainly passes through it. Room is left for the rounding of working it out
+        /// another way; near an edge, and where the box holds the head, it is unsure.
         /// </summary>
-        public bool SurelyClear(Placement child, Vector3 min, Vector3 max)
+        public Sight Look(Placement child, Vector3 min, Vector3 max)
         {
             var scale = child.LocalScale;
             var rotation = child.LocalRotation;
@@ -150,39 +162,56 @@ public class StackSightline : Behaviour
             // The box test passes over whatever lies wholly below the head: the ball's bottom-to-top holds the box's.
             if (centre.Y + ball + slack < _from.Y)
             {
-                return true;
-            }
-            if (DistanceToSegment(centre, _from, _to) > ball + GrownReach + slack)
-            {
-                return true;
+                return Sight.Clear;
             }
             var absScale = Vector3.Abs(scale);
-            if (!_hasLocal || absScale.X < 1e-4f || absScale.Y < 1e-4f || absScale.Z < 1e-4f)
+            var minScale = MathF.Min(MathF.Min(absScale.X, absScale.Y), absScale.Z);
+            if (!_hasLocal || minScale < 1e-4f || minScale < 1e-5f * _shrink || _shrink > 1e4f)
             {
-                return false;
+                return DistanceToSegment(centre, _from, _to) > ball + GrownReach + slack ? Sight.Clear : Sight.Unsure;
             }
-            // In the child's own units: the head's radius grows the box by at most radius / (scale times
-            // the parent's least stretch) along each axis, and the two ways of working out the line's ends
-            // differ by less than the slack shrunk the same way (twice over, as both round).
+            // In the child's own units. The head's radius grows the box along each axis by radius over the
+            // axis's length in the world, which lies between scale over the parent's least stretch and
+            // scale times its most; the two ways of working out the line's ends differ by less than the
+            // slack shrunk the same way (twice over, as both round).
             var perUnit = new Vector3(_shrink) / absScale;
-            var grown = half + (HeadRadius + 2f * slack) * perUnit;
+            var rounding = 2f * slack * perUnit;
+            var grownMost = half + HeadRadius * perUnit + rounding;
             var turnBack = Quaternion.Conjugate(rotation);
             var a = Vector3.Transform(_fromInParent - child.LocalPosition, turnBack) / scale - centreInChild;
             var b = Vector3.Transform(_toInParent - child.LocalPosition, turnBack) / scale - centreInChild;
-            return Misses(a, b, grown);
+            if (Enter(a, b, grownMost) > 1f)
+            {
+                return Sight.Clear;
+            }
+            // In the way for sure: the box test's early ways out cannot apply (its centre is above the
+            // head, and nearer to it than the camera is), the head lies outside the grown box, and the
+            // line goes well into it, well before the camera.
+            var grownLeast = half + new Vector3(HeadRadius) / (absScale * _stretch) - 2f * rounding;
+            var headOutside = MathF.Abs(a.X) > grownMost.X || MathF.Abs(a.Y) > grownMost.Y || MathF.Abs(a.Z) > grownMost.Z;
+            if (headOutside && centre.Y - slack >= _from.Y
+                && Vector3.Distance(centre, _from) + slack <= Vector3.Distance(_from, _to)
+                && grownLeast.X > 0f && grownLeast.Y > 0f && grownLeast.Z > 0f
+                && Enter(a, b, grownLeast) < 0.999f)
+            {
+                return Sight.InTheWay;
+            }
+            return Sight.Unsure;
         }
 
         private static float Largest(Vector3 v) => MathF.Max(MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)), MathF.Abs(v.Z));
     }
 
-    /// <summary>Whether the segment a-b stays outside the centred box of half size <paramref name="half"/>.</summary>
-    private static bool Misses(Vector3 a, Vector3 b, Vector3 half)
+    /// <summary>Where the segment a-b first meets the centred box of half size <paramref name="half"/> (0 when it starts inside), or 2 when it never does.</summary>
+    private static float Enter(Vector3 a, Vector3 b, Vector3 half)
     {
         var enter = 0f;
         var exit = 1f;
-        return !Slab(a.X, b.X - a.X, half.X, ref enter, ref exit)
-            || !Slab(a.Y, b.Y - a.Y, half.Y, ref enter, ref exit)
-            || !Slab(a.Z, b.Z - a.Z, half.Z, ref enter, ref exit);
+        return Slab(a.X, b.X - a.X, half.X, ref enter, ref exit)
+            && Slab(a.Y, b.Y - a.Y, half.Y, ref enter, ref exit)
+            && Slab(a.Z, b.Z - a.Z, half.Z, ref enter, ref exit)
+            ? enter
+            : 2f;
     }
 
     private static bool Slab(float start, float delta, float half, ref float enter, ref float exit)

@@ -197,7 +197,7 @@ public sealed partial class Canvas
         {
             return false;
         }
-        var was = _seenBefore[before];
+        ref readonly var was = ref CollectionsMarshal.AsSpan(_seenBefore)[before];
         if (!was.Keepable || _firstChanged[before] < was.End || !Same(was.In, parent))
         {
             return false;
@@ -205,25 +205,29 @@ public sealed partial class Canvas
         var seenShift = _seen.Count - before;
         var drawShift = _draw.Count - was.DrawStart;
         var hitShift = _hits.Count - was.HitStart;
-        for (var i = was.DrawStart; i < was.DrawEnd; i++)
+        Append(_draw, CollectionsMarshal.AsSpan(_drawBefore)[was.DrawStart..was.DrawEnd]);
+        Append(_hits, CollectionsMarshal.AsSpan(_hitsBefore)[was.HitStart..was.HitEnd]);
+        var kept = Append(_seen, CollectionsMarshal.AsSpan(_seenBefore)[before..was.End]);
+        for (var i = 0; i < kept.Length; i++)
         {
-            _draw.Add(_drawBefore[i]);
-        }
-        for (var i = was.HitStart; i < was.HitEnd; i++)
-        {
-            _hits.Add(_hitsBefore[i]);
-        }
-        for (var i = before; i < was.End; i++)
-        {
-            var s = _seenBefore[i];
+            ref var s = ref kept[i];
             s.End += seenShift;
             s.DrawStart += drawShift;
             s.DrawEnd += drawShift;
             s.HitStart += hitShift;
             s.HitEnd += hitShift;
-            _seen.Add(s);
         }
         return true;
+    }
+
+    /// <summary>Adds a run of items at once (the list keeps its room from frame to frame) and gives them back in place.</summary>
+    private static Span<T> Append<T>(List<T> list, ReadOnlySpan<T> items)
+    {
+        var start = list.Count;
+        CollectionsMarshal.SetCount(list, start + items.Length);
+        var added = CollectionsMarshal.AsSpan(list)[start..];
+        items.CopyTo(added);
+        return added;
     }
 
     private static bool Same(in Frame a, in Frame b) =>

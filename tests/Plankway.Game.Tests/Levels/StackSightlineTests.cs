@@ -55,12 +55,13 @@ public sealed class StackSightlineTests
     }
 
     [Fact]
-    public void The_quick_look_from_the_stack_never_passes_over_a_plank_the_box_test_finds_in_the_way()
+    public void The_quick_look_from_the_stack_only_ever_says_what_the_box_test_says()
     {
         // Turned, unevenly scaled and skewed stacks (a scaled parent above a turned one), planks turned
         // and scaled on them, lines from a head to a camera, near the origin and far out on a long
-        // course: wherever the quick look says clear, the full test must say clear. Both answers must
-        // come up, and the look beside the line must decide some that the ball round the plank cannot.
+        // course, some of them starting right by the plank as the line to a head does by the top of
+        // the stack: wherever the quick look is sure, the full test must agree. Each of its answers
+        // must come up often, and being clear beside the line too, or the table shows nothing.
         var scene = new HeadlessHost().Scene;
         var random = new Random(15);
         float Next(float low, float high) => low + (float)random.NextDouble() * (high - low);
@@ -72,8 +73,7 @@ public sealed class StackSightlineTests
         plank.SetParent(holder, keepWorldPlacement: false);
         var min = new Vector3(-0.5f, -0.05f, -0.2f);
         var max = new Vector3(0.5f, 0.05f, 0.2f);
-        var far = 0;
-        var near = 0;
+        var counts = new Dictionary<StackSightline.Sight, int>();
         var beside = 0;
         for (var i = 0; i < 40000; i++)
         {
@@ -84,28 +84,41 @@ public sealed class StackSightlineTests
             plank.Placement.LocalPosition = Point(3f);
             plank.Placement.LocalEulerAngles = i % 2 == 0 ? Vector3.Zero : Point(180f);
             plank.Placement.LocalScale = i % 4 == 0 ? new Vector3(Next(0.2f, 2f), Next(0.2f, 2f), Next(0.2f, 2f)) : Vector3.One;
-            // Lines that start on the plank's own level graze it, as the line to a head does the top of the stack.
-            var from = i % 3 == 0 ? plank.Placement.Position + Point(1f) : holder.Placement.Position + Point(3f);
-            var to = from + Point(8f);
+            Vector3 from;
+            Vector3 to;
+            if (i % 3 == 1)
+            {
+                // From below the plank, up through it or past it.
+                var centre = plank.Placement.Position;
+                from = centre - new Vector3(Next(-1f, 1f), Next(0.05f, 1.5f), Next(-1f, 1f));
+                to = centre + (centre - from) * Next(1f, 6f) + Point(0.5f);
+            }
+            else
+            {
+                from = i % 3 == 0 ? plank.Placement.Position + Point(1.5f) : holder.Placement.Position + Point(3f);
+                to = from + Point(8f);
+            }
 
             var line = new StackSightline.StackLine(holder.Placement.LocalToWorld, from, to);
-            var quick = line.SurelyClear(plank.Placement, min, max);
+            var sight = line.Look(plank.Placement, min, max);
             var entry = CameraClearance.Entry(plank.Placement.LocalToWorld, min, max, from, to, 0.3f);
-            if (quick)
+            counts[sight] = counts.GetValueOrDefault(sight) + 1;
+            if (sight == StackSightline.Sight.Clear)
             {
                 Assert.True(entry >= 1f, $"case {i}: passed over a plank the line enters at {entry}");
-                far++;
                 var centre = plank.Placement.TransformPoint(Vector3.Zero);
                 if ((centre - from).Length() < 1.5f && centre.Y + 0.6f > from.Y)
                 {
                     beside++;
                 }
             }
-            else
+            else if (sight == StackSightline.Sight.InTheWay)
             {
-                near++;
+                Assert.True(entry < 1f, $"case {i}: faded a plank the box test finds clear");
             }
         }
-        Assert.True(far > 1000 && near > 1000 && beside > 100, $"{far} clear, {near} near, {beside} close beside the line");
+        var summary = string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}")) + $", {beside} clear close beside the line";
+        Assert.True(counts.GetValueOrDefault(StackSightline.Sight.Clear) > 1000 && counts.GetValueOrDefault(StackSightline.Sight.InTheWay) > 1000
+            && counts.GetValueOrDefault(StackSightline.Sight.Unsure) > 1000 && beside > 100, summary);
     }
 }
