@@ -103,10 +103,6 @@ public class StackSightline : Behaviour
         }
     }
 
-    /// <summary>
-    /// The line from the head to the camera as the planks on one stack see it, worked out once a frame:
-    /// the stack's matrix, how much it can stretch and shrink a length, and the line's ends in its space.
-    /// </summary>
     /// <summary>What the quick look at a carried plank can tell.</summary>
     internal enum Sight
     {
@@ -115,6 +111,10 @@ public class StackSightline : Behaviour
         InTheWay,
     }
 
+    /// <summary>
+    /// The line from the head to the camera as the planks on one stack see it, worked out once a frame:
+    /// the stack's matrix, how much it can stretch and shrink a length, and the line's ends in its space.
+    /// </summary>
     internal readonly struct StackLine
     {
         private readonly Matrix4x4 _parentToWorld;
@@ -126,6 +126,7 @@ public class StackSightline : Behaviour
         private readonly Vector3 _fromInParent;
         private readonly Vector3 _toInParent;
         private readonly float _lineSize;
+        private readonly float _span;
 
         public StackLine(in Matrix4x4 parentToWorld, Vector3 from, Vector3 to)
         {
@@ -140,6 +141,8 @@ public class StackSightline : Behaviour
             _fromInParent = _hasLocal ? Vector3.Transform(from, worldToParent) : default;
             _toInParent = _hasLocal ? Vector3.Transform(to, worldToParent) : default;
             _lineSize = MathF.Max(Largest(from), Largest(to));
+            // Worked out as the box test does, from the same ends.
+            _span = Vector3.Distance(from, to);
         }
 
         /// <summary>
@@ -190,7 +193,7 @@ public class StackSightline : Behaviour
             var grownLeast = half + new Vector3(HeadRadius) / (absScale * _stretch) - 2f * rounding;
             var headOutside = MathF.Abs(a.X) > grownMost.X || MathF.Abs(a.Y) > grownMost.Y || MathF.Abs(a.Z) > grownMost.Z;
             if (headOutside && centre.Y - slack >= _from.Y
-                && Vector3.Distance(centre, _from) + slack <= Vector3.Distance(_from, _to)
+                && Vector3.Distance(centre, _from) + slack <= _span
                 && grownLeast.X > 0f && grownLeast.Y > 0f && grownLeast.Z > 0f
                 && Enter(a, b, grownLeast) < 0.999f)
             {
