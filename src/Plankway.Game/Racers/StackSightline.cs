@@ -35,6 +35,9 @@ public class StackSightline : Behaviour
 
     private readonly List<MeshRenderer> _faded = new(64);
 
+    // One for the component, set up again each frame.
+    private readonly StackLine _line = new(Matrix4x4.Identity, Vector3.Zero, Vector3.UnitZ);
+
     protected override void OnAfterFrame()
     {
         RestoreLeavers();
@@ -45,7 +48,8 @@ public class StackSightline : Behaviour
         var eye = camera.Placement.Position;
         var target = head.Position + head.Up * headCentre;
         var holder = stack.Placement;
-        var line = new StackLine(holder.LocalToWorld, target, eye);
+        var line = _line;
+        line.Reset(holder.LocalToWorld, target, eye);
         var planks = stack.planks;
         for (var i = 0; i < planks.Count; i++)
         {
@@ -115,20 +119,27 @@ public class StackSightline : Behaviour
     /// The line from the head to the camera as the planks on one stack see it, worked out once a frame:
     /// the stack's matrix, how much it can stretch and shrink a length, and the line's ends in its space.
     /// </summary>
-    internal readonly struct StackLine
+    internal sealed class StackLine
     {
-        private readonly Matrix4x4 _parentToWorld;
-        private readonly float _stretch;
-        private readonly float _shrink;
-        private readonly bool _hasLocal;
-        private readonly Vector3 _from;
-        private readonly Vector3 _to;
-        private readonly Vector3 _fromInParent;
-        private readonly Vector3 _toInParent;
-        private readonly float _lineSize;
-        private readonly float _span;
+        private Matrix4x4 _parentToWorld;
+        private float _stretch;
+        private float _shrink;
+        private bool _hasLocal;
+        private Vector3 _from;
+        private Vector3 _to;
+        private Vector3 _fromInParent;
+        private Vector3 _toInParent;
+        private float _lineSize;
+        private float _span;
 
-        public StackLine(in Matrix4x4 parentToWorld, Vector3 from, Vector3 to)
+        // The planks of a stack are copies of one template: what follows from a plank's turn, scale and
+        // box alone is worked out for the first and kept while the next ones are the same.
+        private PlankShape _shape;
+        private bool _hasShape;
+
+        public StackLine(in Matrix4x4 parentToWorld, Vector3 from, Vector3 to) => Reset(parentToWorld, from, to);
+
+        public void Reset(in Matrix4x4 parentToWorld, Vector3 from, Vector3 to)
         {
             _parentToWorld = parentToWorld;
             _stretch = LargestStretch(parentToWorld);
@@ -137,12 +148,13 @@ public class StackSightline : Behaviour
             _hasLocal = Matrix4x4.Invert(parentToWorld, out var worldToParent);
             // The most the parent's matrix can shrink a length is the most its inverse stretches one.
             _shrink = _hasLocal ? LargestStretch(worldToParent) : float.PositiveInfinity;
-            _hasLocal &= float.IsFinite(_shrink);
+            _hasLocal &= float.IsFinite(_shrink) && _shrink <= 1e4f;
             _fromInParent = _hasLocal ? Vector3.Transform(from, worldToParent) : default;
             _toInParent = _hasLocal ? Vector3.Transform(to, worldToParent) : default;
             _lineSize = MathF.Max(Largest(from), Largest(to));
             // Worked out as the box test does, from the same ends.
             _span = Vector3.Distance(from, to);
+            _hasShape = false;
         }
 
         /// <summary>
@@ -154,35 +166,26 @@ public class StackSightline : Behaviour
         /// </summary>
         public Sight Look(Placement child, Vector3 min, Vector3 max)
         {
-            var scale = child.LocalScale;
-            var rotation = child.LocalRotation;
-            var centreInChild = (min + max) * 0.5f;
-            var half = (max - min) * 0.5f;
-            var centreInParent = child.LocalPosition + Vector3.Transform(centreInChild * scale, rotation);
-            var centre = Vector3.Transform(centreInParent, _parentToWorld);
-            var ball = (half * Vector3.Abs(scale)).Length() * _stretch;
+            var position = child.LocalPosition;
+            ref readonly var shape = ref ShapeOf(child.LocalRotation, child.LocalScale, min, max);
+            var centre = Vector3.Transform(position + shape.TurnedCentre, _parentToWorld);
             var slack = Slack + MathF.Max(Largest(centre), _lineSize) * 1e-5f;
             // The box test passes over whatever lies wholly below the head: the ball's bottom-to-top holds the box's.
-            if (centre.Y + ball + slack < _from.Y)
+            if (centre.Y + shape.Ball + slack < _from.Y)
             {
                 return Sight.Clear;
             }
-            var absScale = Vector3.Abs(scale);
-            var minScale = MathF.Min(MathF.Min(absScale.X, absScale.Y), absScale.Z);
-            if (!_hasLocal || minScale < 1e-4f || minScale < 1e-5f * _shrink || _shrink > 1e4f)
+            if (!shape.SeenInOwnSpace)
             {
-                return DistanceToSegment(centre, _from, _to) > ball + GrownReach + slack ? Sight.Clear : Sight.Unsure;
+                return DistanceToSegment(centre, _from, _to) > shape.Ball + GrownReach + slack ? Sight.Clear : Sight.Unsure;
             }
-            // In the child's own units. The head's radius grows the box along each axis by radius over the
-            // axis's length in the world, which lies between scale over the parent's least stretch and
-            // scale times its most; the two ways of working out the line's ends differ by less than the
-            // slack shrunk the same way (twice over, as both round).
-            var perUnit = new Vector3(_shrink) / absScale;
-            var rounding = 2f * slack * perUnit;
-            var grownMost = half + HeadRadius * perUnit + rounding;
-            var turnBack = Quaternion.Conjugate(rotation);
-            var a = Vector3.Transform(_fromInParent - child.LocalPosition, turnBack) / scale - centreInChild;
-            var b = Vector3.Transform(_toInParent - child.LocalPosition, turnBack) / scale - centreInChild;
+            // In the child's own units; the two ways of working out the line's ends differ by less than
+            // the slack shrunk as the box's units are (twice over, as both round).
+            var rounding = 2f * slack * shape.PerUnit;
+            var grownMost = shape.GrownMost + rounding;
+            var turnedPosition = Vector3.Transform(position, shape.TurnBack);
+            var a = (shape.FromTurned - turnedPosition) * shape.InverseScale - shape.CentreInChild;
+            var b = (shape.ToTurned - turnedPosition) * shape.InverseScale - shape.CentreInChild;
             if (Enter(a, b, grownMost) > 1f)
             {
                 return Sight.Clear;
@@ -190,7 +193,7 @@ public class StackSightline : Behaviour
             // In the way for sure: the box test's early ways out cannot apply (its centre is above the
             // head, and nearer to it than the camera is), the head lies outside the grown box, and the
             // line goes well into it, well before the camera.
-            var grownLeast = half + new Vector3(HeadRadius) / (absScale * _stretch) - 2f * rounding;
+            var grownLeast = shape.GrownLeast - 2f * rounding;
             var headOutside = MathF.Abs(a.X) > grownMost.X || MathF.Abs(a.Y) > grownMost.Y || MathF.Abs(a.Z) > grownMost.Z;
             if (headOutside && centre.Y - slack >= _from.Y
                 && Vector3.Distance(centre, _from) + slack <= _span
@@ -202,7 +205,63 @@ public class StackSightline : Behaviour
             return Sight.Unsure;
         }
 
+        private ref readonly PlankShape ShapeOf(Quaternion rotation, Vector3 scale, Vector3 min, Vector3 max)
+        {
+            if (!_hasShape || _shape.Rotation != rotation || _shape.Scale != scale || _shape.Min != min || _shape.Max != max)
+            {
+                _shape = new PlankShape(this, rotation, scale, min, max);
+                _hasShape = true;
+            }
+            return ref _shape;
+        }
+
         private static float Largest(Vector3 v) => MathF.Max(MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)), MathF.Abs(v.Z));
+
+        /// <summary>What follows, on this stack this frame, from a plank's turn, scale and box alone.</summary>
+        private readonly struct PlankShape
+        {
+            public PlankShape(StackLine line, Quaternion rotation, Vector3 scale, Vector3 min, Vector3 max)
+            {
+                Rotation = rotation;
+                Scale = scale;
+                Min = min;
+                Max = max;
+                CentreInChild = (min + max) * 0.5f;
+                var half = (max - min) * 0.5f;
+                var absScale = Vector3.Abs(scale);
+                TurnedCentre = Vector3.Transform(CentreInChild * scale, rotation);
+                Ball = (half * absScale).Length() * line._stretch;
+                var minScale = MathF.Min(MathF.Min(absScale.X, absScale.Y), absScale.Z);
+                SeenInOwnSpace = line._hasLocal && minScale >= 1e-4f && minScale >= 1e-5f * line._shrink;
+                // The head's radius grows the box along each axis by radius over the axis's length in the
+                // world, which lies between scale over the parent's least stretch and scale times its most.
+                PerUnit = new Vector3(line._shrink) / absScale;
+                GrownMost = half + HeadRadius * PerUnit;
+                GrownLeast = half + new Vector3(HeadRadius) / (absScale * line._stretch);
+                TurnBack = Quaternion.Conjugate(rotation);
+                InverseScale = Vector3.One / scale;
+                FromTurned = Vector3.Transform(line._fromInParent, TurnBack);
+                ToTurned = Vector3.Transform(line._toInParent, TurnBack);
+            }
+
+            public Quaternion Rotation { get; }
+            public Vector3 Scale { get; }
+            public Vector3 Min { get; }
+            public Vector3 Max { get; }
+            public Vector3 CentreInChild { get; }
+            public Vector3 TurnedCentre { get; }
+            public float Ball { get; }
+            public bool SeenInOwnSpace { get; }
+            public Vector3 PerUnit { get; }
+            public Vector3 GrownMost { get; }
+            public Vector3 GrownLeast { get; }
+            public Quaternion TurnBack { get; }
+            public Vector3 InverseScale { get; }
+
+            /// <summary>The line's ends in the parent's space, turned back as the plank is turned.</summary>
+            public Vector3 FromTurned { get; }
+            public Vector3 ToTurned { get; }
+        }
     }
 
     /// <summary>Where the segment a-b first meets the centred box of half size <paramref name="half"/> (0 when it starts inside), or 2 when it never does.</summary>

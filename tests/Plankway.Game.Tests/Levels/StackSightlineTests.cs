@@ -71,6 +71,10 @@ public sealed class StackSightlineTests
         holder.SetParent(skew, keepWorldPlacement: false);
         var plank = scene.CreateObject("plank");
         plank.SetParent(holder, keepWorldPlacement: false);
+        // Looked at second with the same line: a copy of the plank elsewhere on the stack, now and then
+        // scaled apart from it, so that what the look keeps from one plank to the next is tried too.
+        var sibling = scene.CreateObject("sibling");
+        sibling.SetParent(holder, keepWorldPlacement: false);
         var min = new Vector3(-0.5f, -0.05f, -0.2f);
         var max = new Vector3(0.5f, 0.05f, 0.2f);
         var counts = new Dictionary<StackSightline.Sight, int>();
@@ -99,22 +103,29 @@ public sealed class StackSightlineTests
                 to = from + Point(8f);
             }
 
+            sibling.Placement.LocalRotation = plank.Placement.LocalRotation;
+            sibling.Placement.LocalScale = i % 7 == 0 ? plank.Placement.LocalScale * 1.5f : plank.Placement.LocalScale;
+            sibling.Placement.LocalPosition = plank.Placement.LocalPosition + Point(0.6f);
+
             var line = new StackSightline.StackLine(holder.Placement.LocalToWorld, from, to);
-            var sight = line.Look(plank.Placement, min, max);
-            var entry = CameraClearance.Entry(plank.Placement.LocalToWorld, min, max, from, to, 0.3f);
-            counts[sight] = counts.GetValueOrDefault(sight) + 1;
-            if (sight == StackSightline.Sight.Clear)
+            foreach (var looked in new[] { plank, sibling })
             {
-                Assert.True(entry >= 1f, $"case {i}: passed over a plank the line enters at {entry}");
-                var centre = plank.Placement.TransformPoint(Vector3.Zero);
-                if ((centre - from).Length() < 1.5f && centre.Y + 0.6f > from.Y)
+                var sight = line.Look(looked.Placement, min, max);
+                var entry = CameraClearance.Entry(looked.Placement.LocalToWorld, min, max, from, to, 0.3f);
+                counts[sight] = counts.GetValueOrDefault(sight) + 1;
+                if (sight == StackSightline.Sight.Clear)
                 {
-                    beside++;
+                    Assert.True(entry >= 1f, $"case {i}, {looked.Name}: passed over a plank the line enters at {entry}");
+                    var centre = looked.Placement.TransformPoint(Vector3.Zero);
+                    if ((centre - from).Length() < 1.5f && centre.Y + 0.6f > from.Y)
+                    {
+                        beside++;
+                    }
                 }
-            }
-            else if (sight == StackSightline.Sight.InTheWay)
-            {
-                Assert.True(entry < 1f, $"case {i}: faded a plank the box test finds clear");
+                else if (sight == StackSightline.Sight.InTheWay)
+                {
+                    Assert.True(entry < 1f, $"case {i}, {looked.Name}: faded a plank the box test finds clear");
+                }
             }
         }
         var summary = string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}")) + $", {beside} clear close beside the line";
