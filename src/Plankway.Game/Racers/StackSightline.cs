@@ -35,6 +35,9 @@ public class StackSightline : Behaviour
 
     private readonly List<MeshRenderer> _faded = new(64);
 
+    // One for the component, set up again each frame.
+    private readonly StackLine _line = new(Matrix4x4.Identity, Vector3.Zero, Vector3.UnitZ);
+
     protected override void OnAfterFrame()
     {
         RestoreLeavers();
@@ -45,8 +48,8 @@ public class StackSightline : Behaviour
         var eye = camera.Placement.Position;
         var target = head.Position + head.Up * headCentre;
         var holder = stack.Placement;
-        var holderToWorld = holder.LocalToWorld;
-        var holderStretch = LargestStretch(holderToWorld);
+        var line = _line;
+        line.Reset(holder.LocalToWorld, target, eye);
         var planks = stack.planks;
         for (var i = 0; i < planks.Count; i++)
         {
@@ -55,11 +58,15 @@ public class StackSightline : Behaviour
             {
                 continue;
             }
-            // Most planks of a tall stack lie well off the line. Telling so from the stack's own matrix
-            // spares each of them its world matrix and the box test's inverse; the rest get the full test.
-            var inTheWay = !(ReferenceEquals(renderer.Owner, plank) && ReferenceEquals(plank.Placement.Parent, holder)
-                    && FarFromLine(plank.Placement, mesh.BoundsMin, mesh.BoundsMax, holderToWorld, holderStretch, target, eye))
-                && CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f;
+            // Most planks lie below the head, beside the line or plainly across it. Telling so from the
+            // stack's own matrix spares each of them its world matrix and the box test's inverse; the
+            // few the quick look cannot be sure of get the full test.
+            var sight = ReferenceEquals(renderer.Owner, plank) && ReferenceEquals(plank.Placement.Parent, holder)
+                ? line.Look(plank.Placement, mesh.BoundsMin, mesh.BoundsMax)
+                : Sight.Unsure;
+            var inTheWay = sight == Sight.InTheWay
+                || (sight == Sight.Unsure
+                    && CameraClearance.Entry(renderer.Placement.LocalToWorld, mesh.BoundsMin, mesh.BoundsMax, target, eye, HeadRadius) < 1f);
             var index = IndexOfSame(_faded, renderer);
             if (inTheWay && index < 0)
             {
@@ -100,22 +107,190 @@ public class StackSightline : Behaviour
         }
     }
 
-    /// <summary>
-    /// Whether a box on a child of a parent placed by <paramref name="parentToWorld"/> is sure to stay out of
-    /// the box test's reach of the segment <paramref name="from"/>-<paramref name="to"/>: its centre is
-    /// found from the child's local values and the parent's matrix, and a ball round it holds the box
-    /// grown by the head's radius. Only ever true where the full test would find the box clear of the line.
-    /// </summary>
-    internal static bool FarFromLine(Placement child, Vector3 min, Vector3 max, in Matrix4x4 parentToWorld, float parentStretch,
-        Vector3 from, Vector3 to)
+    /// <summary>What the quick look at a carried plank can tell.</summary>
+    internal enum Sight
     {
-        var scale = child.LocalScale;
-        var centreInParent = child.LocalPosition + Vector3.Transform((min + max) * 0.5f * scale, child.LocalRotation);
-        var centre = Vector3.Transform(centreInParent, parentToWorld);
-        var reach = ((max - min) * 0.5f * Vector3.Abs(scale)).Length() * parentStretch + GrownReach;
-        var size = MathF.Max(MathF.Max(MathF.Abs(centre.X), MathF.Abs(centre.Y)), MathF.Abs(centre.Z));
-        var slack = Slack + size * 1e-5f;
-        return DistanceToSegment(centre, from, to) > reach + slack;
+        Unsure,
+        Clear,
+        InTheWay,
+    }
+
+    /// <summary>
+    /// The line from the head to the camera as the planks on one stack see it, worked out once a frame:
+    /// the stack's matrix, how much it can stretch and shrink a length, and the line's ends in its space.
+    /// </summary>
+    internal sealed class StackLine
+    {
+        private Matrix4x4 _parentToWorld;
+        private float _stretch;
+        private float _shrink;
+        private bool _hasLocal;
+        private Vector3 _from;
+        private Vector3 _to;
+        private Vector3 _fromInParent;
+        private Vector3 _toInParent;
+        private float _lineSize;
+        private float _span;
+
+        // The planks of a stack are copies of one template: what follows from a plank's turn, scale and
+        // box alone is worked out for the first and kept while the next ones are the same.
+        private PlankShape _shape;
+        private bool _hasShape;
+
+        public StackLine(in Matrix4x4 parentToWorld, Vector3 from, Vector3 to) => Reset(parentToWorld, from, to);
+
+        public void Reset(in Matrix4x4 parentToWorld, Vector3 from, Vector3 to)
+        {
+            _parentToWorld = parentToWorld;
+            _stretch = LargestStretch(parentToWorld);
+            _from = from;
+            _to = to;
+            _hasLocal = Matrix4x4.Invert(parentToWorld, out var worldToParent);
+            // The most the parent's matrix can shrink a length is the most its inverse stretches one.
+            _shrink = _hasLocal ? LargestStretch(worldToParent) : float.PositiveInfinity;
+            _hasLocal &= float.IsFinite(_shrink) && _shrink <= 1e4f;
+            _fromInParent = _hasLocal ? Vector3.Transform(from, worldToParent) : default;
+            _toInParent = _hasLocal ? Vector3.Transform(to, worldToParent) : default;
+            _lineSize = MathF.Max(Largest(from), Largest(to));
+            // Worked out as the box test does, from the same ends.
+            _span = Vector3.Distance(from, to);
+            _hasShape = false;
+        }
+
+        /// <summary>
+        /// What the box test (<see cref="CameraClearance.Entry"/> with the head's radius) would say of a box
+        /// on a child of the stack, told from the child's local values and the stack's matrix alone where
+        /// that is sure: clear when it lies wholly below the head or the line passes beside it, in the way
+        /// when the line plainly passes through it. Room is left for the rounding of working it out
+        /// another way; near an edge, and where the box holds the head, it is unsure.
+        /// </summary>
+        public Sight Look(Placement child, Vector3 min, Vector3 max)
+        {
+            var position = child.LocalPosition;
+            ref readonly var shape = ref ShapeOf(child.LocalRotation, child.LocalScale, min, max);
+            var centre = Vector3.Transform(position + shape.TurnedCentre, _parentToWorld);
+            var slack = Slack + MathF.Max(Largest(centre), _lineSize) * 1e-5f;
+            // The box test passes over whatever lies wholly below the head: the ball's bottom-to-top holds the box's.
+            if (centre.Y + shape.Ball + slack < _from.Y)
+            {
+                return Sight.Clear;
+            }
+            if (!shape.SeenInOwnSpace)
+            {
+                return DistanceToSegment(centre, _from, _to) > shape.Ball + GrownReach + slack ? Sight.Clear : Sight.Unsure;
+            }
+            // In the child's own units; the two ways of working out the line's ends differ by less than
+            // the slack shrunk as the box's units are (twice over, as both round).
+            var rounding = 2f * slack * shape.PerUnit;
+            var grownMost = shape.GrownMost + rounding;
+            var turnedPosition = Vector3.Transform(position, shape.TurnBack);
+            var a = (shape.FromTurned - turnedPosition) * shape.InverseScale - shape.CentreInChild;
+            var b = (shape.ToTurned - turnedPosition) * shape.InverseScale - shape.CentreInChild;
+            if (Enter(a, b, grownMost) > 1f)
+            {
+                return Sight.Clear;
+            }
+            // In the way for sure: the box test's early ways out cannot apply (its centre is above the
+            // head, and nearer to it than the camera is), the head lies outside the grown box, and the
+            // line goes well into it, well before the camera.
+            var grownLeast = shape.GrownLeast - 2f * rounding;
+            var headOutside = MathF.Abs(a.X) > grownMost.X || MathF.Abs(a.Y) > grownMost.Y || MathF.Abs(a.Z) > grownMost.Z;
+            if (headOutside && centre.Y - slack >= _from.Y
+                && Vector3.Distance(centre, _from) + slack <= _span
+                && grownLeast.X > 0f && grownLeast.Y > 0f && grownLeast.Z > 0f
+                && Enter(a, b, grownLeast) < 0.999f)
+            {
+                return Sight.InTheWay;
+            }
+            return Sight.Unsure;
+        }
+
+        private ref readonly PlankShape ShapeOf(Quaternion rotation, Vector3 scale, Vector3 min, Vector3 max)
+        {
+            if (!_hasShape || _shape.Rotation != rotation || _shape.Scale != scale || _shape.Min != min || _shape.Max != max)
+            {
+                _shape = new PlankShape(this, rotation, scale, min, max);
+                _hasShape = true;
+            }
+            return ref _shape;
+        }
+
+        private static float Largest(Vector3 v) => MathF.Max(MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)), MathF.Abs(v.Z));
+
+        /// <summary>What follows, on this stack this frame, from a plank's turn, scale and box alone.</summary>
+        private readonly struct PlankShape
+        {
+            public PlankShape(StackLine line, Quaternion rotation, Vector3 scale, Vector3 min, Vector3 max)
+            {
+                Rotation = rotation;
+                Scale = scale;
+                Min = min;
+                Max = max;
+                CentreInChild = (min + max) * 0.5f;
+                var half = (max - min) * 0.5f;
+                var absScale = Vector3.Abs(scale);
+                TurnedCentre = Vector3.Transform(CentreInChild * scale, rotation);
+                Ball = (half * absScale).Length() * line._stretch;
+                var minScale = MathF.Min(MathF.Min(absScale.X, absScale.Y), absScale.Z);
+                SeenInOwnSpace = line._hasLocal && minScale >= 1e-4f && minScale >= 1e-5f * line._shrink;
+                // The head's radius grows the box along each axis by radius over the axis's length in the
+                // world, which lies between scale over the parent's least stretch and scale times its most.
+                PerUnit = new Vector3(line._shrink) / absScale;
+                GrownMost = half + HeadRadius * PerUnit;
+                GrownLeast = half + new Vector3(HeadRadius) / (absScale * line._stretch);
+                TurnBack = Quaternion.Conjugate(rotation);
+                InverseScale = Vector3.One / scale;
+                FromTurned = Vector3.Transform(line._fromInParent, TurnBack);
+                ToTurned = Vector3.Transform(line._toInParent, TurnBack);
+            }
+
+            public Quaternion Rotation { get; }
+            public Vector3 Scale { get; }
+            public Vector3 Min { get; }
+            public Vector3 Max { get; }
+            public Vector3 CentreInChild { get; }
+            public Vector3 TurnedCentre { get; }
+            public float Ball { get; }
+            public bool SeenInOwnSpace { get; }
+            public Vector3 PerUnit { get; }
+            public Vector3 GrownMost { get; }
+            public Vector3 GrownLeast { get; }
+            public Quaternion TurnBack { get; }
+            public Vector3 InverseScale { get; }
+
+            /// <summary>The line's ends in the parent's space, turned back as the plank is turned.</summary>
+            public Vector3 FromTurned { get; }
+            public Vector3 ToTurned { get; }
+        }
+    }
+
+    /// <summary>Where the segment a-b first meets the centred box of half size <paramref name="half"/> (0 when it starts inside), or 2 when it never does.</summary>
+    private static float Enter(Vector3 a, Vector3 b, Vector3 half)
+    {
+        var enter = 0f;
+        var exit = 1f;
+        return Slab(a.X, b.X - a.X, half.X, ref enter, ref exit)
+            && Slab(a.Y, b.Y - a.Y, half.Y, ref enter, ref exit)
+            && Slab(a.Z, b.Z - a.Z, half.Z, ref enter, ref exit)
+            ? enter
+            : 2f;
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(delta) < 1e-7f)
+        {
+            return start >= -half && start <= half;
+        }
+        var t0 = (-half - start) / delta;
+        var t1 = (half - start) / delta;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        enter = MathF.Max(enter, t0);
+        exit = MathF.Min(exit, t1);
+        return enter <= exit;
     }
 
     /// <summary>

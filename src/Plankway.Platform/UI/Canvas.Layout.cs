@@ -8,22 +8,57 @@ public sealed partial class Canvas
 {
     private bool _listDraws;
 
+    /// <summary>How many layouts this canvas has run, for tests to tell a kept layout from a new one.</summary>
+    [field: NonSerialized]
+    internal int LayoutCount { get; private set; }
+
     /// <summary>
     /// Lays the tree out for the current screen size and lists what to draw and what the pointer can
-    /// hit. Runs by itself every frame before the pointer events and after the tweens; call it to see
-    /// a change at once. Inactive objects are skipped (and keep their last rectangles).
+    /// hit. Runs by itself every frame before the pointer events and after the tweens, where only what
+    /// changed since the last time is laid out again; call it to see a change at once. Inactive objects
+    /// are skipped (and keep their last rectangles).
     /// </summary>
-    public void UpdateLayout() => LayOut(listDraws: true);
+    public void UpdateLayout()
+    {
+        _keepUnchanged = false;
+        LayOut(listDraws: true);
+    }
 
     /// <summary>
     /// The layout the pointer events need: rectangles and what can be hit. What to draw is left as the
     /// last full layout listed it; the one after the tweens lists it again before anything draws.
     /// </summary>
-    internal void UpdateLayoutForPointer() => LayOut(listDraws: false);
+    internal void UpdateLayoutForPointer()
+    {
+        if (FindChanges())
+        {
+            // One that keeps most of the last layout lists the few draws it makes again as well, and
+            // the draw list stays whole for the painter.
+            LayOut(listDraws: _keepUnchanged && _drawsListed);
+        }
+    }
+
+    /// <summary>The layout after the tweens, for the painter: only when something it reads has changed, or the last one listed no draws.</summary>
+    internal void UpdateLayoutForPainter()
+    {
+        var changed = FindChanges();
+        if (!_drawsListed)
+        {
+            _keepUnchanged = false;
+            LayOut(listDraws: true);
+        }
+        else if (changed)
+        {
+            LayOut(listDraws: true);
+        }
+    }
 
     private void LayOut(bool listDraws)
     {
         _listDraws = listDraws;
+        _keeping = _keepUnchanged && listDraws && _drawsListed && _seen.Count > 0;
+        _keepUnchanged = false;
+        BeginRecord(listDraws);
         var input = Scene?.Input;
         ScreenWidth = Math.Max(1, input?.ScreenWidth ?? 1);
         ScreenHeight = Math.Max(1, input?.ScreenHeight ?? 1);
@@ -33,11 +68,6 @@ public sealed partial class Canvas
         Width = ScreenWidth / Scale;
         Height = ScreenHeight / Scale;
 
-        if (listDraws)
-        {
-            _draw.Clear();
-        }
-        _hits.Clear();
         var root = new Frame
         {
             Local = new UIRectangle(0f, 0f, Width, Height),
@@ -46,10 +76,15 @@ public sealed partial class Canvas
             Interactable = true,
             BlocksRaycasts = true,
         };
-        Visit(Owner, root, isRoot: true);
+        Visit(Owner, root, isRoot: true, before: _keeping ? 0 : -1);
+        _keeping = false;
+        _laidOut = true;
+        _drawsListed = listDraws;
+        LayoutCount++;
     }
 
-    private void Visit(SceneObject o, in Frame parent, bool isRoot)
+    /// <param name="before">Where the object was in the last layout's record, or -1.</param>
+    private void Visit(SceneObject o, in Frame parent, bool isRoot, int before)
     {
         var components = o.ComponentList;
         UIRect? rect = null;
@@ -58,12 +93,14 @@ public sealed partial class Canvas
         var hasList = false;
         var hasGroup = false;
         var hasField = false;
+        var hasScroll = false;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             hasList |= c is UIVerticalList;
             hasGroup |= c is UIGroup;
             hasField |= c is UIInputField;
+            hasScroll |= c is UIScrollView;
             if (c.IsDestroyed)
             {
                 continue;
@@ -73,6 +110,9 @@ public sealed partial class Canvas
                 rect = r;
             }
         }
+        // An input's caret blinks by the clock, which no change marks.
+        _layOutEveryTime |= hasField;
+        var record = BeginObject(o, rect, parent, hasScroll);
         // A list sizes itself from its children before its own rectangle is worked out.
         for (var i = 0; hasList && i < components.Count; i++)
         {
@@ -176,12 +216,17 @@ public sealed partial class Canvas
             child.HasClip = true;
         }
         var children = o.ChildList;
+        var earlier = FirstChildBefore(before);
         for (var i = 0; i < children.Count; i++)
         {
             var next = children[i];
             if (next.ActiveInHierarchy && !next.IsDestroyed)
             {
-                Visit(next, child, isRoot: false);
+                var childBefore = MatchBefore(next, before, ref earlier);
+                if (!TryKeep(childBefore, child))
+                {
+                    Visit(next, child, isRoot: false, childBefore);
+                }
             }
         }
 
@@ -206,6 +251,7 @@ public sealed partial class Canvas
                 }
             }
         }
+        EndObject(record);
     }
 
     private void AddDraw(UIGraphic graphic, in LayoutSpace space, in UIRectangle screenRect,

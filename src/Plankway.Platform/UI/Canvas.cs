@@ -16,15 +16,19 @@ namespace Plankway.Platform.UI;
 /// </summary>
 public sealed partial class Canvas : Component
 {
-    private readonly List<UIDrawItem> _draw = new(64);
-    private readonly List<HitTarget> _hits = new(32);
+    // Swapped with the lists of the layout before, which a new layout copies what it keeps from.
+    [NonSerialized]
+    private List<UIDrawItem> _draw = new(64);
+
+    [NonSerialized]
+    private List<HitTarget> _hits = new(32);
 
     [NonSerialized]
     private UIEventSystem? _system;
 
-    public float ReferenceWidth { get; set; } = 1080f;
+    public float ReferenceWidth { get; set => LayoutInputs.Set(this, ref field, value); } = 1080f;
 
-    public float ReferenceHeight { get; set; } = 1920f;
+    public float ReferenceHeight { get; set => LayoutInputs.Set(this, ref field, value); } = 1920f;
 
     public int SortingOrder { get; set; }
 
@@ -89,6 +93,7 @@ public sealed partial class Canvas : Component
         _system?.Unregister(this);
         _draw.Clear();
         _hits.Clear();
+        ForgetLayout();
     }
 
     /// <summary>After the tweens of the frame, so the painter sees where they left things.</summary>
@@ -104,7 +109,7 @@ public sealed partial class Canvas : Component
             _system = UIEventSystem.GetOrCreate(Scene);
             _system.Register(this);
         }
-        UpdateLayout();
+        UpdateLayoutForPainter();
     }
 
     private readonly record struct HitTarget(UIGraphic Graphic, UIRectangle Rect, UIRectangle Clip, bool HasClip);

@@ -11,10 +11,10 @@ namespace Plankway.Platform.UI;
 /// </summary>
 public abstract class UIGraphic : Component, IAlphaTarget
 {
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set => LayoutInputs.Set(this, ref field, value); } = Color.White;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget { get; set => LayoutInputs.Set(this, ref field, value); } = true;
 
     public float Alpha
     {
@@ -24,7 +24,7 @@ public abstract class UIGraphic : Component, IAlphaTarget
 
     /// <summary>A colour the widgets multiply in (a button's hover and press colours), kept apart from <see cref="Color"/>.</summary>
     [field: NonSerialized]
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint { get; set => LayoutInputs.Set(this, ref field, value); } = Color.White;
 
     /// <summary>The rectangle of this graphic's object; a graphic without one gets a stretching one when it first runs.</summary>
     public UIRect? Rect => _rect is { IsAlive: true } ? _rect : _rect = Owner.Get<UIRect>();
@@ -48,6 +48,10 @@ public abstract class UIGraphic : Component, IAlphaTarget
             rect.Size = System.Numerics.Vector2.Zero;
         }
     }
+
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
+
+    protected internal override void OnDisabled() => LayoutInputs.Switched(this);
 
     /// <summary>Called by the layout with the object's rectangle; text breaks its lines here.</summary>
     internal virtual void Layout(Canvas canvas, in LayoutSpace space, in UIRectangle layoutRect)

@@ -17,12 +17,16 @@ public sealed class UIGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? _alpha : MathX.Clamp01(value);
+        set => LayoutInputs.Set(this, ref _alpha, float.IsNaN(value) ? _alpha : MathX.Clamp01(value));
     }
 
     /// <summary>Off: buttons, sliders, toggles and inputs below show disabled and ignore the pointer.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => LayoutInputs.Set(this, ref field, value); } = true;
 
     /// <summary>Off: nothing below can be hit; the pointer reaches what lies behind.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set => LayoutInputs.Set(this, ref field, value); } = true;
+
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
+
+    protected internal override void OnDisabled() => LayoutInputs.Switched(this);
 }

@@ -12,23 +12,23 @@ public sealed class UIImage : UIGraphic
     private float _fillAmount = 1f;
 
     /// <summary>Name of a texture the painter knows (a content file), or null for a plain colour.</summary>
-    public string? Texture { get; set; }
+    public string? Texture { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>Corner radius in canvas units; 0 for square corners.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius { get; set => LayoutInputs.Set(this, ref field, value); }
 
-    public Color OutlineColor { get; set; } = Color.Black;
+    public Color OutlineColor { get; set => LayoutInputs.Set(this, ref field, value); } = Color.Black;
 
     /// <summary>Outline width in canvas units; 0 for none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>When set, the colour runs from <see cref="UIGraphic.Color"/> at the top to this at the bottom.</summary>
-    public Color? GradientBottomColor { get; set; }
+    public Color? GradientBottomColor { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>How much of the width is drawn, from the left, 0 to 1.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsNaN(value) ? _fillAmount : MathX.Clamp01(value);
+        set => LayoutInputs.Set(this, ref _fillAmount, float.IsNaN(value) ? _fillAmount : MathX.Clamp01(value));
     }
 }

@@ -214,6 +214,8 @@ public sealed class UIInputField : UISelectable, IPointerClickHandler, IKeyboard
     protected internal override void OnEnabled()
     {
         base.OnEnabled();
+        // A canvas lays out every frame while it holds a field: the caret blinks by the clock.
+        LayoutInputs.Switched(this);
         _displayedFrom = null;
         UpdateDisplay();
     }
@@ -221,6 +223,7 @@ public sealed class UIInputField : UISelectable, IPointerClickHandler, IKeyboard
     protected internal override void OnDisabled()
     {
         Unfocus();
+        LayoutInputs.Switched(this);
         base.OnDisabled();
     }
 

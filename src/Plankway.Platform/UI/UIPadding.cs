@@ -1,7 +1,7 @@
 namespace Plankway.Platform.UI;
 
 /// <summary>Space kept free inside a list's edges, in canvas units. In a template: <c>{ "Left": 20, "Top": 40 }</c>.</summary>
-public struct UIPadding
+public struct UIPadding : IEquatable<UIPadding>
 {
     public float Left { get; set; }
     public float Right { get; set; }
@@ -15,4 +15,11 @@ public struct UIPadding
         Top = top;
         Bottom = bottom;
     }
+
+    public readonly bool Equals(UIPadding other) =>
+        Left == other.Left && Right == other.Right && Top == other.Top && Bottom == other.Bottom;
+
+    public override readonly bool Equals(object? obj) => obj is UIPadding p && Equals(p);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Left, Right, Top, Bottom);
 }

@@ -13,29 +13,34 @@ namespace Plankway.Platform.UI;
 /// anything else. Rotation does not enter the layout: rectangles, clips and hits stay upright, and only
 /// an image is drawn turned by its own object's rotation about z (a spinning shine, a tumbling coin).
 /// An object under a canvas without a UIRect fills its parent's rectangle.
-/// <para>The computed rectangles are refreshed by the canvas every frame: before the pointer events
-/// and again after the tweens, before the painter draws (<see cref="Canvas.UpdateLayout"/> does it at once).</para>
+/// <para>The computed rectangles are refreshed by the canvas every frame in which something they depend
+/// on changed: before the pointer events and again after the tweens, before the painter draws
+/// (<see cref="Canvas.UpdateLayout"/> does it at once).</para>
 /// </summary>
 public sealed class UIRect : Component
 {
     /// <summary>Lower-left anchor, 0 to 1 of the parent rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get; set => LayoutInputs.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
     /// <summary>Upper-right anchor, 0 to 1 of the parent rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set => LayoutInputs.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
     /// <summary>The point of the rectangle that sits at the anchored position and that scale works about (0 to 1).</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set => LayoutInputs.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
     /// <summary>Added to the span between the anchors; with both anchors at one point it is the plain size.</summary>
-    public Vector2 Size { get; set; } = new(100f, 100f);
+    public Vector2 Size { get; set => LayoutInputs.Set(this, ref field, value); } = new(100f, 100f);
 
     /// <summary>Children are only drawn and hit inside this rectangle (a scroll view's viewport, a text input).</summary>
-    public bool ClipChildren { get; set; }
+    public bool ClipChildren { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>A scale the widgets apply on top of the placement's (a button's press), kept apart so tweens of the scale are not disturbed.</summary>
     [field: NonSerialized]
-    internal float PressScale { get; set; } = 1f;
+    internal float PressScale { get; set => LayoutInputs.Set(this, ref field, value); } = 1f;
+
+    /// <summary>The scene's <see cref="LayoutInputs.Version"/> at the last change to this object's UI components.</summary>
+    [field: NonSerialized]
+    internal int ChangedAt { get; set; }
 
     /// <summary>Where the anchored position is for the current anchors: the object's local x and y.</summary>
     public Vector2 AnchoredPosition
@@ -122,8 +127,11 @@ public sealed class UIRect : Component
         IsLaidOut = true;
     }
 
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
+
     protected internal override void OnDisabled()
     {
+        LayoutInputs.Switched(this);
         IsLaidOut = false;
         PressScale = 1f;
     }

@@ -22,7 +22,7 @@ public sealed class UIScrollView : Component, IDragBeginHandler, IDragHandler, I
     [NonSerialized]
     private float _viewportHeight;
 
-    public UIRect? Content { get; set; }
+    public UIRect? Content { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 80f;
@@ -102,8 +102,11 @@ public sealed class UIScrollView : Component, IDragBeginHandler, IDragHandler, I
         SetPosition(ScrollPosition - pointer.ScrollDelta * ScrollSensitivity);
     }
 
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
+
     protected internal override void OnDisabled()
     {
+        LayoutInputs.Switched(this);
         _dragging = false;
         _velocity = 0f;
     }

@@ -54,37 +54,37 @@ public sealed class UIText : UIGraphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set => LayoutInputs.Set(this, ref _text, value ?? "");
     }
 
     /// <summary>Font size in canvas units (the height of a line before spacing).</summary>
-    public float FontSize { get; set; } = 40f;
+    public float FontSize { get; set => LayoutInputs.Set(this, ref field, value); } = 40f;
 
     /// <summary>A font file name under content/Fonts, without extension.</summary>
-    public string FontName { get; set; } = DefaultFont;
+    public string FontName { get; set => LayoutInputs.Set(this, ref field, value); } = DefaultFont;
 
-    public UIHorizontalAlignment HorizontalAlignment { get; set; } = UIHorizontalAlignment.Center;
+    public UIHorizontalAlignment HorizontalAlignment { get; set => LayoutInputs.Set(this, ref field, value); } = UIHorizontalAlignment.Center;
 
-    public UIVerticalAlignment VerticalAlignment { get; set; } = UIVerticalAlignment.Middle;
+    public UIVerticalAlignment VerticalAlignment { get; set => LayoutInputs.Set(this, ref field, value); } = UIVerticalAlignment.Middle;
 
     /// <summary>Break lines at the rectangle's width; off, only line breaks in the text start new lines.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get; set => LayoutInputs.Set(this, ref field, value); } = true;
 
     /// <summary>A hint for painters with a bold face; the default fonts ignore it.</summary>
-    public bool Bold { get; set; }
+    public bool Bold { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>Multiplies the font's line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing { get; set => LayoutInputs.Set(this, ref field, value); } = 1f;
 
-    public Color OutlineColor { get; set; } = Color.Black;
+    public Color OutlineColor { get; set => LayoutInputs.Set(this, ref field, value); } = Color.Black;
 
     /// <summary>Outline width in canvas units; 0 for none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth { get; set => LayoutInputs.Set(this, ref field, value); }
 
-    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+    public Color ShadowColor { get; set => LayoutInputs.Set(this, ref field, value); } = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>Shadow offset in canvas units (y up: [4, -4] is right and down); zero for none.</summary>
-    public Vector2 ShadowOffset { get; set; }
+    public Vector2 ShadowOffset { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>Lines from the last layout.</summary>
     public int LineCount => _lines.Count;

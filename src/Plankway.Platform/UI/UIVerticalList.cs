@@ -13,15 +13,15 @@ namespace Plankway.Platform.UI;
 /// </summary>
 public sealed class UIVerticalList : Component
 {
-    public UIPadding Padding { get; set; }
+    public UIPadding Padding { get; set => LayoutInputs.Set(this, ref field, value); }
 
-    public float Spacing { get; set; }
+    public float Spacing { get; set => LayoutInputs.Set(this, ref field, value); }
 
     /// <summary>Children take the list's full width less the padding; off, they keep their own width and x.</summary>
-    public bool StretchWidth { get; set; } = true;
+    public bool StretchWidth { get; set => LayoutInputs.Set(this, ref field, value); } = true;
 
     /// <summary>The list's own height follows its content.</summary>
-    public bool FitHeight { get; set; } = true;
+    public bool FitHeight { get; set => LayoutInputs.Set(this, ref field, value); } = true;
 
     /// <summary>Padding, children and spacing from top to bottom, in canvas units.</summary>
     public float ContentHeight
@@ -42,6 +42,10 @@ public sealed class UIVerticalList : Component
             return count > 1 ? height + Spacing * (count - 1) : height;
         }
     }
+
+    protected internal override void OnEnabled() => LayoutInputs.Switched(this);
+
+    protected internal override void OnDisabled() => LayoutInputs.Switched(this);
 
     internal void FitOwnHeight(UIRect? own)
     {

@@ -55,11 +55,13 @@ public sealed class StackSightlineTests
     }
 
     [Fact]
-    public void The_quick_look_off_the_line_never_passes_over_a_plank_the_box_test_finds_in_the_way()
+    public void The_quick_look_from_the_stack_only_ever_says_what_the_box_test_says()
     {
         // Turned, unevenly scaled and skewed stacks (a scaled parent above a turned one), planks turned
-        // and scaled on them, lines from a head to a camera: wherever the quick look says far, the full
-        // test must say clear. Both answers must come up, or the table shows nothing.
+        // and scaled on them, lines from a head to a camera, near the origin and far out on a long
+        // course, some of them starting right by the plank as the line to a head does by the top of
+        // the stack: wherever the quick look is sure, the full test must agree. Each of its answers
+        // must come up often, and being clear beside the line too, or the table shows nothing.
         var scene = new HeadlessHost().Scene;
         var random = new Random(15);
         float Next(float low, float high) => low + (float)random.NextDouble() * (high - low);
@@ -69,35 +71,65 @@ public sealed class StackSightlineTests
         holder.SetParent(skew, keepWorldPlacement: false);
         var plank = scene.CreateObject("plank");
         plank.SetParent(holder, keepWorldPlacement: false);
+        // Looked at second with the same line: a copy of the plank elsewhere on the stack, now and then
+        // scaled apart from it, so that what the look keeps from one plank to the next is tried too.
+        var sibling = scene.CreateObject("sibling");
+        sibling.SetParent(holder, keepWorldPlacement: false);
         var min = new Vector3(-0.5f, -0.05f, -0.2f);
         var max = new Vector3(0.5f, 0.05f, 0.2f);
-        var far = 0;
-        var near = 0;
-        for (var i = 0; i < 20000; i++)
+        var counts = new Dictionary<StackSightline.Sight, int>();
+        var beside = 0;
+        for (var i = 0; i < 40000; i++)
         {
-            skew.Placement.LocalPosition = Point(50f);
+            skew.Placement.LocalPosition = i % 5 == 0 ? Point(3000f) : Point(50f);
             skew.Placement.LocalScale = i % 3 == 0 ? new Vector3(Next(0.3f, 5f), Next(0.3f, 5f), Next(0.3f, 5f)) : Vector3.One * Next(0.5f, 5f);
             holder.Placement.LocalEulerAngles = Point(180f);
             holder.Placement.LocalPosition = Point(2f);
             plank.Placement.LocalPosition = Point(3f);
             plank.Placement.LocalEulerAngles = i % 2 == 0 ? Vector3.Zero : Point(180f);
             plank.Placement.LocalScale = i % 4 == 0 ? new Vector3(Next(0.2f, 2f), Next(0.2f, 2f), Next(0.2f, 2f)) : Vector3.One;
-            var from = holder.Placement.Position + Point(3f);
-            var to = from + Point(8f);
-
-            var toWorld = holder.Placement.LocalToWorld;
-            var quick = StackSightline.FarFromLine(plank.Placement, min, max, toWorld, StackSightline.LargestStretch(toWorld), from, to);
-            var entry = CameraClearance.Entry(plank.Placement.LocalToWorld, min, max, from, to, 0.3f);
-            if (quick)
+            Vector3 from;
+            Vector3 to;
+            if (i % 3 == 1)
             {
-                Assert.True(entry >= 1f, $"case {i}: passed over a plank the line enters at {entry}");
-                far++;
+                // From below the plank, up through it or past it.
+                var centre = plank.Placement.Position;
+                from = centre - new Vector3(Next(-1f, 1f), Next(0.05f, 1.5f), Next(-1f, 1f));
+                to = centre + (centre - from) * Next(1f, 6f) + Point(0.5f);
             }
             else
             {
-                near++;
+                from = i % 3 == 0 ? plank.Placement.Position + Point(1.5f) : holder.Placement.Position + Point(3f);
+                to = from + Point(8f);
+            }
+
+            sibling.Placement.LocalRotation = plank.Placement.LocalRotation;
+            sibling.Placement.LocalScale = i % 7 == 0 ? plank.Placement.LocalScale * 1.5f : plank.Placement.LocalScale;
+            sibling.Placement.LocalPosition = plank.Placement.LocalPosition + Point(0.6f);
+
+            var line = new StackSightline.StackLine(holder.Placement.LocalToWorld, from, to);
+            foreach (var looked in new[] { plank, sibling })
+            {
+                var sight = line.Look(looked.Placement, min, max);
+                var entry = CameraClearance.Entry(looked.Placement.LocalToWorld, min, max, from, to, 0.3f);
+                counts[sight] = counts.GetValueOrDefault(sight) + 1;
+                if (sight == StackSightline.Sight.Clear)
+                {
+                    Assert.True(entry >= 1f, $"case {i}, {looked.Name}: passed over a plank the line enters at {entry}");
+                    var centre = looked.Placement.TransformPoint(Vector3.Zero);
+                    if ((centre - from).Length() < 1.5f && centre.Y + 0.6f > from.Y)
+                    {
+                        beside++;
+                    }
+                }
+                else if (sight == StackSightline.Sight.InTheWay)
+                {
+                    Assert.True(entry < 1f, $"case {i}, {looked.Name}: faded a plank the box test finds clear");
+                }
             }
         }
-        Assert.True(far > 1000 && near > 1000, $"{far} far, {near} near");
+        var summary = string.Join(", ", counts.Select(c => $"{c.Value} {c.Key}")) + $", {beside} clear close beside the line";
+        Assert.True(counts.GetValueOrDefault(StackSightline.Sight.Clear) > 1000 && counts.GetValueOrDefault(StackSightline.Sight.InTheWay) > 1000
+            && counts.GetValueOrDefault(StackSightline.Sight.Unsure) > 1000 && beside > 100, summary);
     }
 }
