@@ -10,13 +10,14 @@ namespace Plankway.Desktop.Benchmarks;
 /// milliseconds for 3,600 frames at 1/60 s with the bot's thinking taken out, as the bot stands in for a
 /// player's hand; the bot's own share is reported beside it). Each race is warmed up for two seconds
 /// first (the level's first gates, the first plank copies, the routines' pools), then measured until the
-/// level ends; several races are added up so that one level's worth of frames is not all there is to
-/// go on.
+/// level ends. Several races are measured and the minute is the median race's: on a shared machine one
+/// race now and then runs while another process has the core, and a total would carry that race's
+/// wait into the figure.
 /// </summary>
 internal static class LevelBench
 {
     public const int WarmupFrames = 120;
-    public const int Races = 3;
+    public const int Races = 5;
 
     /// <summary>The frames of a minute of play at 1/60 s: what sim_ms_per_60s is the time of.</summary>
     public const int MinuteFrames = 3600;
@@ -59,6 +60,8 @@ internal static class LevelBench
             }
         }
         using var sampler = AllocationSampler.StartIfAsked();
+        var gameMinutes = new List<double>(Races);
+        var botMinutes = new List<double>(Races);
         for (var race = 0; race < Races; race++)
         {
             var run = RunRace(simulator, level, seed, sampler, out var problem);
@@ -70,12 +73,28 @@ internal static class LevelBench
             bytes += run.Bytes;
             botMs += run.BotMilliseconds;
             frames += run.Frames;
+            if (run.Frames > 0)
+            {
+                var perMinute = (double)MinuteFrames / run.Frames;
+                var ms = (double)run.Ticks / Stopwatch.Frequency * 1000;
+                gameMinutes.Add(Math.Max(0, ms - run.BotMilliseconds) * perMinute);
+                botMinutes.Add(run.BotMilliseconds * perMinute);
+            }
         }
         sampler?.Report(Console.Error);
         var seconds = Math.Max((double)ticks / Stopwatch.Frequency, 1e-9);
-        var perMinute = frames == 0 ? 0 : (double)MinuteFrames / frames;
-        var simMs = Math.Max(0, seconds * 1000 - botMs) * perMinute;
-        return new Result(new HeadlessBench.Result(frames / seconds, frames == 0 ? 0 : (double)bytes / frames, frames), Races, warmups, simMs, botMs * perMinute, null);
+        return new Result(new HeadlessBench.Result(frames / seconds, frames == 0 ? 0 : (double)bytes / frames, frames), Races, warmups, Median(gameMinutes), Median(botMinutes), null);
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+        values.Sort();
+        var mid = values.Count / 2;
+        return values.Count % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) * 0.5;
     }
 
     private readonly record struct Race(long Ticks, long Bytes, double BotMilliseconds, int Frames);
