@@ -66,7 +66,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>The enabled body on this object or its nearest parent, or null for a static collider.</summary>
-    public PhysicsBody? Body => CachedBody = FindBody();
+    /// <remarks>
+    /// Only looked up: the world takes a new body on at its next step, together with what its sweep keeps
+    /// about which pairs can matter, so that asking never leaves the world half aware of the change.
+    /// </remarks>
+    public PhysicsBody? Body => FindBody();
 
     /// <summary>The world box around the shape as the object stands now.</summary>
     public Bounds Bounds

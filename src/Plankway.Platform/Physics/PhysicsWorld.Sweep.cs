@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _moved = new(1024);
     private int _kindsVersion;
     private int _sweepKindsAt = -1;
+    private int _startersKindsAt = -1;
+    private int _triggerStarters;
+    private int _solidStarters;
     private int[] _activeSlots = new int[1024];
 
     private CandidatePair[] _candidates = new CandidatePair[1024];
@@ -129,17 +132,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Most steps have no dynamic body at all: then there is no solid pair to look for.</summary>
+    /// <summary>
+    /// Most steps have no dynamic body at all: then there is no solid pair to look for. Whether a collider
+    /// can start a pair changes only with the kinds (joining, leaving, a trigger or kinematic switch, a
+    /// new body), so the starters are counted again only then, not read off every collider each step.
+    /// </summary>
     private bool AnyCanStart(PairKind kind)
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_startersKindsAt != _kindsVersion)
         {
-            if (CanStart(_colliders[i], kind))
+            _startersKindsAt = _kindsVersion;
+            _triggerStarters = 0;
+            _solidStarters = 0;
+            for (var i = 0; i < _colliders.Count; i++)
             {
-                return true;
+                var collider = _colliders[i];
+                if (CanStart(collider, PairKind.Trigger))
+                {
+                    _triggerStarters++;
+                }
+                else if (CanStart(collider, PairKind.Solid))
+                {
+                    _solidStarters++;
+                }
             }
         }
-        return false;
+        return (kind == PairKind.Trigger ? _triggerStarters : _solidStarters) > 0;
     }
 
     private static bool CanStart(Collider collider, PairKind kind) =>

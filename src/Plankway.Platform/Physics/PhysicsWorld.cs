@@ -113,11 +113,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         _bodiesStale = false;
-        _kindsVersion++;
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
         }
+        var bodyChanged = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
@@ -126,8 +126,15 @@ public sealed partial class PhysicsWorld
             {
                 body = null;
             }
+            bodyChanged |= collider.CachedBody != body;
             collider.CachedBody = body;
             body?.Colliders.Add(collider);
+        }
+        // Most regathers follow a plank moved from one parent to another with its own body still on it:
+        // then no collider changed body, and what the sweep keeps about which pairs matter still holds.
+        if (bodyChanged)
+        {
+            _kindsVersion++;
         }
     }
 

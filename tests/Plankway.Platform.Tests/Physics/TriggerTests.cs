@@ -384,6 +384,46 @@ public sealed class TriggerTests
         Assert.Equal(["gate entered copy"], _lines);
     }
 
+    [Theory]
+    [InlineData("hung under the runner", true)]
+    [InlineData("hung under the runner, its body asked for first", true)]
+    [InlineData("a plank with its own body handed to the runner", false)]
+    public void A_collider_that_changes_parents_reports_as_its_new_body_says(string how, bool reportsAnew)
+    {
+        var host = Host();
+        var gate = Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true);
+        Record(gate, _lines);
+        var runner = host.Scene.CreateObject("runner");
+        runner.Placement.Position = new Vector3(0f, 0f, 20f);
+        Kinematic(runner);
+        // Inside the gate from the start; without a body of its own it is scenery and reports nothing.
+        var plank = Shape(host.Scene, TestShape.Box, "plank", new Vector3(0.3f, 0f, 0f));
+        if (!reportsAnew)
+        {
+            Kinematic(plank);
+        }
+        host.Step(30);
+        var before = reportsAnew ? [] : new[] { "gate entered plank" };
+        Assert.Equal(before, _lines);
+        _lines.Clear();
+
+        // Moved under another body without moving in the world: it now moves with the runner, or, with a
+        // body of its own, still with that one, and stays in the gate as it was.
+        plank.SetParent(runner, keepWorldPlacement: true);
+        if (how.Contains("asked"))
+        {
+            Assert.Same(runner.Get<PhysicsBody>(), plank.Get<BoxCollider>()!.Body);
+        }
+        host.Step(2);
+        Assert.Equal(reportsAnew ? ["gate entered plank"] : [], _lines);
+        _lines.Clear();
+
+        // And it leaves with the runner.
+        runner.Placement.Position = new Vector3(0f, 0f, 40f);
+        host.Step();
+        Assert.Equal(["gate left plank"], _lines);
+    }
+
     sealed class TagRecorder : Component
     {
         public List<string>? Tags;
