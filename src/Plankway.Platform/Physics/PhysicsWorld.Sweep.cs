@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
 
     // Scratch for the axis check, sorted afresh each time.
     private float[] _sweepKeys = new float[1024];
-    private int[] _sweepOrder = new int[1024];
+    private float[] _sweepEnds = new float[1024];
 
     // Every running collider along the sweep axis, kept in order from step to step: colliders barely
     // move in a step, so an insertion sort puts them back in order in one pass. Ties go by joining
@@ -384,6 +384,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>How many box pairs a sweep along this axis would look at, counting no further than the limit.</summary>
+    /// <remarks>Each extent's end is sorted along with its start, so the count reads no collider again.</remarks>
     private long CountSweepTests(int axis, long limit)
     {
         var count = _colliders.Count;
@@ -391,7 +392,7 @@ public sealed partial class PhysicsWorld
         long tests = 0;
         for (var s = 0; s < count; s++)
         {
-            var end = _colliders[_sweepOrder[s]].Shape.Max[axis];
+            var end = _sweepEnds[s];
             for (var t = s + 1; t < count && _sweepKeys[t] <= end; t++)
             {
                 if (++tests >= limit)
@@ -407,12 +408,13 @@ public sealed partial class PhysicsWorld
     {
         var count = _colliders.Count;
         Fit(ref _sweepKeys, count);
-        Fit(ref _sweepOrder, count);
+        Fit(ref _sweepEnds, count);
         for (var i = 0; i < count; i++)
         {
-            _sweepKeys[i] = _colliders[i].Shape.Min[axis];
-            _sweepOrder[i] = i;
+            ref readonly var shape = ref _colliders[i].Shape;
+            _sweepKeys[i] = shape.Min[axis];
+            _sweepEnds[i] = shape.Max[axis];
         }
-        Array.Sort(_sweepKeys, _sweepOrder, 0, count);
+        Array.Sort(_sweepKeys, _sweepEnds, 0, count);
     }
 }

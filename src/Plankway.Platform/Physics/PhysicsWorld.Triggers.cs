@@ -9,27 +9,49 @@ public sealed partial class PhysicsWorld
     private TriggerContact[] _current = new TriggerContact[128];
     private long[] _currentKeys = new long[128];
     private int _currentCount;
-    private TriggerContact[] _sorted = new TriggerContact[128];
-    private int[] _sortPlaces = new int[128];
     private TriggerContact[] _previous = new TriggerContact[128];
     private long[] _previousKeys = new long[128];
     private int _previousCount;
 
+    // This step's candidates by pair key: their places in the candidate list, in key order.
+    private long[] _candidateKeys = new long[128];
+    private int[] _candidateOrder = new int[128];
+
+    /// <summary>
+    /// The candidates are taken in key order, so that this step's contacts come out sorted and each is
+    /// set beside the last step's in one walk through both, with no search and no sort of the contacts.
+    /// </summary>
     private void UpdateTriggers()
     {
         FindCandidates(PairKind.Trigger);
-        _currentCount = 0;
-        for (var i = 0; i < _candidateCount; i++)
+        var count = _candidateCount;
+        Fit(ref _candidateKeys, count);
+        Fit(ref _candidateOrder, count);
+        for (var i = 0; i < count; i++)
         {
             var pair = _candidates[i];
-            if (StillTouching(pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
-            {
-                AddCurrent(pair.A, pair.B);
-            }
+            _candidateKeys[i] = TriggerContact.KeyOf(pair.A.RegistrationId, pair.B.RegistrationId);
+            _candidateOrder[i] = i;
         }
-        if (_currentCount > 1)
+        // A pair is found once, so the keys are all different and the order is the same whatever the sort.
+        if (count > 1)
         {
-            SortCurrent();
+            Array.Sort(_candidateKeys, _candidateOrder, 0, count);
+        }
+        _currentCount = 0;
+        var last = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var key = _candidateKeys[k];
+            while (last < _previousCount && _previousKeys[last] < key)
+            {
+                last++;
+            }
+            var pair = _candidates[_candidateOrder[k]];
+            if (StillTouching(last, key, pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            {
+                AddCurrent(pair.A, pair.B, key);
+            }
         }
         ReportLeft();
         ReportEntered();
@@ -37,40 +59,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Puts this step's contacts in key order. The keys are sorted with their places, then the contacts
-    /// are moved once each: sorting the contacts themselves moves them about many times over.
-    /// </summary>
-    private void SortCurrent()
-    {
-        var count = _currentCount;
-        Fit(ref _sortPlaces, count);
-        Fit(ref _sorted, count);
-        for (var i = 0; i < count; i++)
-        {
-            _sortPlaces[i] = i;
-        }
-        Array.Sort(_currentKeys, _sortPlaces, 0, count);
-        for (var i = 0; i < count; i++)
-        {
-            _sorted[i] = _current[_sortPlaces[i]];
-        }
-        (_current, _sorted) = (_sorted, _current);
-        Array.Clear(_sorted, 0, count);
-    }
-
-    /// <summary>
     /// Touching in the last step and neither shape built anew since: the overlap test would say the same.
     /// Most contacts are like that (a gate's pane in its own trigger, a plank resting in a ground volume).
     /// </summary>
-    private bool StillTouching(Collider a, Collider b)
-    {
-        var i = Array.BinarySearch(_previousKeys, 0, _previousCount, TriggerContact.KeyOf(a.RegistrationId, b.RegistrationId));
-        return i >= 0 && _previous[i].ShapeVersionA == a.ShapeVersion && _previous[i].ShapeVersionB == b.ShapeVersion;
-    }
+    private bool StillTouching(int last, long key, Collider a, Collider b) =>
+        last < _previousCount && _previousKeys[last] == key
+        && _previous[last].ShapeVersionA == a.ShapeVersion && _previous[last].ShapeVersionB == b.ShapeVersion;
 
-    private void AddCurrent(Collider a, Collider b)
+    private void AddCurrent(Collider a, Collider b, long key)
     {
-        // The contacts swap arrays with the sort's spare, so the two can differ in length.
         Fit(ref _current, _currentCount + 1);
         Fit(ref _currentKeys, _currentCount + 1);
         _current[_currentCount] = new TriggerContact
@@ -84,7 +81,7 @@ public sealed partial class PhysicsWorld
             BodyObjectA = BodyObjectApart(a),
             BodyObjectB = BodyObjectApart(b),
         };
-        _currentKeys[_currentCount] = TriggerContact.KeyOf(a.RegistrationId, b.RegistrationId);
+        _currentKeys[_currentCount] = key;
         _currentCount++;
     }
 
