@@ -23,7 +23,11 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new(512);
     private int _nextColliderId;
     private int _nextBodyId;
+    // Bodies or colliders came or went: every collider finds its body again.
     private bool _bodiesStale = true;
+
+    // Only parents changed: a collider whose body sits on its own object keeps it.
+    private bool _parentsChanged;
 
     internal PhysicsWorld(Scene.Scene scene)
     {
@@ -88,7 +92,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>An object changed parents: the colliders below it may move with another body now.</summary>
-    internal void MarkHierarchyChanged() => _bodiesStale = true;
+    internal void MarkHierarchyChanged() => _parentsChanged = true;
 
     internal void Step(float dt)
     {
@@ -108,11 +112,20 @@ public sealed partial class PhysicsWorld
     {
         // Which body a collider moves with changes only when bodies or colliders come and go or an
         // object changes parents; most steps none of that happened.
-        if (!_bodiesStale)
+        if (_bodiesStale)
         {
-            return;
+            GatherAllBodies();
         }
+        else if (_parentsChanged)
+        {
+            GatherBodiesAfterParentsChanged();
+        }
+    }
+
+    private void GatherAllBodies()
+    {
         _bodiesStale = false;
+        _parentsChanged = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
@@ -121,18 +134,59 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            var body = collider.FindBody();
-            if (body is not null && body.RegistrationId == 0)
-            {
-                body = null;
-            }
+            var body = RunningBodyOf(collider);
             bodyChanged |= collider.CachedBody != body;
             collider.CachedBody = body;
             body?.Colliders.Add(collider);
         }
+        NoteBodiesChanged(bodyChanged);
+    }
+
+    /// <summary>
+    /// A plank handed from a stack to a bridge changes parents every few steps. A body on the collider's
+    /// own object is found before any parent is looked at, so such a collider keeps its body; losing that
+    /// body or gaining another goes through <see cref="Add(PhysicsBody)"/> and <see cref="Remove(PhysicsBody)"/>,
+    /// which gather everything. Only the others look again.
+    /// </summary>
+    private void GatherBodiesAfterParentsChanged()
+    {
+        _parentsChanged = false;
+        var bodyChanged = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var collider = _colliders[i];
+            var old = collider.CachedBody;
+            if (old is not null && old.Owner == collider.Owner)
+            {
+                continue;
+            }
+            var body = RunningBodyOf(collider);
+            if (body == old)
+            {
+                continue;
+            }
+            bodyChanged = true;
+            if (old is not null)
+            {
+                IdentityLists.Remove(old.Colliders, collider);
+            }
+            collider.CachedBody = body;
+            body?.Colliders.Add(collider);
+        }
+        NoteBodiesChanged(bodyChanged);
+    }
+
+    private static PhysicsBody? RunningBodyOf(Collider collider)
+    {
+        var body = collider.FindBody();
+        return body is not null && body.RegistrationId == 0 ? null : body;
+    }
+
+    private void NoteBodiesChanged(bool changed)
+    {
         // Most regathers follow a plank moved from one parent to another with its own body still on it:
         // then no collider changed body, and what the sweep keeps about which pairs matter still holds.
-        if (bodyChanged)
+        if (changed)
         {
             _kindsVersion++;
         }

@@ -424,6 +424,27 @@ public sealed class TriggerTests
         Assert.Equal(["gate left plank"], _lines);
     }
 
+    [Fact]
+    public void A_carried_plank_that_loses_its_own_body_moves_with_its_carrier_and_leaves_its_trigger()
+    {
+        var host = Host();
+        var runner = Shape(host.Scene, TestShape.Box, "runner", Vector3.Zero, trigger: true);
+        Kinematic(runner);
+        Record(runner, _lines);
+        var plank = Shape(host.Scene, TestShape.Box, "plank", new Vector3(0.5f, 0f, 0f));
+        var own = Kinematic(plank);
+        plank.SetParent(runner, keepWorldPlacement: true);
+        host.Step(3);
+        Assert.Equal(["runner entered plank"], _lines);
+        _lines.Clear();
+
+        // One body for both now: a body never reports itself.
+        own.IsEnabled = false;
+        host.Step();
+
+        Assert.Equal(["runner left plank"], _lines);
+    }
+
     sealed class TagRecorder : Component
     {
         public List<string>? Tags;
