@@ -144,6 +144,17 @@ public sealed partial class PhysicsWorld
     private void KeepCurrentAsPrevious()
     {
         var oldCount = _previousCount;
+        if (AllKept())
+        {
+            // The usual step: this step's contacts become the last step's as they stand, and the old ones
+            // let go of their colliders, so destroyed objects are not kept alive by these arrays.
+            (_previous, _current) = (_current, _previous);
+            (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
+            _previousCount = _currentCount;
+            Array.Clear(_current, 0, oldCount);
+            _currentCount = 0;
+            return;
+        }
         Fit(ref _previous, _currentCount);
         Fit(ref _previousKeys, _currentCount);
         var kept = 0;
@@ -164,6 +175,18 @@ public sealed partial class PhysicsWorld
         }
         Array.Clear(_current, 0, _currentCount);
         _currentCount = 0;
+    }
+
+    private bool AllKept()
+    {
+        for (var j = 0; j < _currentCount; j++)
+        {
+            if (!_current[j].Keep)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Report(in TriggerContact contact, bool entered)
