@@ -61,7 +61,7 @@ public abstract class Collider : Component
         set
         {
             _center = value;
-            _shapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
@@ -152,7 +152,14 @@ public abstract class Collider : Component
         return null;
     }
 
-    private protected void MarkShapeDirty() => _shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        if (RegistrationId != 0)
+        {
+            Scene?.Physics.MarkShapesChanged();
+        }
+    }
 
     /// <summary>The shape in world space from the world centre, the object's rotation and its lossy scale.</summary>
     private protected abstract WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);

@@ -26,6 +26,13 @@ public sealed partial class PhysicsWorld
     // Bodies or colliders came or went: every collider finds its body again.
     private bool _bodiesStale = true;
 
+    // Beside each running collider (same places as the list): its placement, and that placement's world
+    // version when the collider's shape was last brought up to date here.
+    private ShapeWatch[] _watch = new ShapeWatch[1024];
+
+    // A collider joined or changed size or centre since the last refresh: all are looked at.
+    private bool _shapesMarked;
+
     // Only parents changed: a collider whose body sits on its own object keeps it.
     private bool _parentsChanged;
 
@@ -52,6 +59,9 @@ public sealed partial class PhysicsWorld
         collider.RegistrationId = ++_nextColliderId;
         // Ids only grow, so the list stays in joining order: the order triggers report in.
         _colliders.Add(collider);
+        Fit(ref _watch, _colliders.Count);
+        _watch[_colliders.Count - 1] = new ShapeWatch { Placement = collider.Owner.Placement };
+        _shapesMarked = true;
         JoinSweep(collider);
         _bodiesStale = true;
     }
@@ -62,7 +72,13 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        IdentityLists.Remove(_colliders, collider);
+        var index = IdentityLists.IndexOf(_colliders, collider);
+        if (index >= 0)
+        {
+            _colliders.RemoveAt(index);
+            Array.Copy(_watch, index + 1, _watch, index, _colliders.Count - index);
+            _watch[_colliders.Count] = default;
+        }
         LeaveSweep(collider);
         collider.RegistrationId = 0;
         _bodiesStale = true;
@@ -223,12 +239,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A running collider's size or centre changed: its shape is built anew at the next step.</summary>
+    internal void MarkShapesChanged() => _shapesMarked = true;
+
+    /// <summary>
+    /// Most colliders stand still, and a shape needs building anew only when its placement's world version
+    /// moved or its size changed. The versions are read from the placements side by side with the ones
+    /// seen at the last refresh, so a still collider costs one look at its placement and no more.
+    /// </summary>
     private void RefreshShapes()
     {
+        var watch = _watch;
+        if (_shapesMarked)
+        {
+            _shapesMarked = false;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                watch[i].SeenVersion = watch[i].Placement.WorldVersion;
+                _colliders[i].RefreshShape();
+            }
+            return;
+        }
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _colliders[i].RefreshShape();
+            ref var seen = ref watch[i];
+            var version = seen.Placement.WorldVersion;
+            if (version != seen.SeenVersion)
+            {
+                seen.SeenVersion = version;
+                _colliders[i].RefreshShape();
+            }
         }
+    }
+
+    private struct ShapeWatch
+    {
+        public Placement Placement;
+        public int SeenVersion;
     }
 
     private static void Fit<T>(ref T[] array, int size)

@@ -385,6 +385,77 @@ public sealed class TriggerTests
     }
 
     [Theory]
+    [InlineData("its carrier moves")]
+    [InlineData("its carrier's carrier moves")]
+    [InlineData("it leaves the stack")]
+    [InlineData("it moves while switched off")]
+    [InlineData("it grows while switched off")]
+    [InlineData("it is shifted on its carrier")]
+    public void A_shape_is_tested_where_it_is_now_however_it_got_there(string how)
+    {
+        var host = Host();
+        var gate = Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true);
+        Record(gate, _lines);
+        // A runner with a trigger of its own carries a plank, with a body of its own, on a holder; the
+        // plank rides 3 beside the runner, clear of the runner's trigger, and the runner stands 5 from the gate.
+        var runner = Shape(host.Scene, TestShape.Box, "runner", new Vector3(5f, 0f, 0f), trigger: true);
+        Kinematic(runner);
+        Record(runner, _lines);
+        var holder = host.Scene.CreateObject("holder");
+        holder.SetParent(runner, keepWorldPlacement: false);
+        var plank = Box(host.Scene, "plank", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+        plank.SetParent(holder, keepWorldPlacement: false);
+        plank.Placement.LocalPosition = new Vector3(3f, 0f, 0f);
+        Kinematic(plank);
+        host.Step(3);
+        Assert.Empty(_lines);
+
+        switch (how)
+        {
+            case "its carrier moves":
+                holder.Placement.LocalPosition = new Vector3(-8f, 0f, 0f);
+                break;
+            case "its carrier's carrier moves":
+                runner.Placement.Position = new Vector3(-3f, 0f, 10f);
+                host.Step(2);
+                runner.Placement.Position = new Vector3(-3f, 0f, 0f);
+                break;
+            case "it leaves the stack":
+                plank.SetParent(null);
+                host.Step(2);
+                plank.Placement.Position = new Vector3(5f, 0f, 0.6f);
+                break;
+            case "it moves while switched off":
+                plank.SetActive(false);
+                host.Step();
+                plank.Placement.Position = new Vector3(0f, 0f, 0.6f);
+                host.Step();
+                plank.SetActive(true);
+                break;
+            case "it grows while switched off":
+                plank.Get<BoxCollider>()!.IsEnabled = false;
+                host.Step();
+                plank.Get<BoxCollider>()!.Size = new Vector3(16.4f, 0.4f, 0.4f);
+                host.Step();
+                plank.Get<BoxCollider>()!.IsEnabled = true;
+                break;
+            default:
+                plank.Get<BoxCollider>()!.Center = new Vector3(-8f, 0f, 0f);
+                break;
+        }
+        host.Step();
+
+        string[] expected = how switch
+        {
+            "it leaves the stack" => ["runner entered plank"],
+            // From x = -0.2 to 16.2 it reaches into both, reported in the order the two joined.
+            "it grows while switched off" => ["gate entered plank", "runner entered plank"],
+            _ => ["gate entered plank"],
+        };
+        Assert.Equal(expected, _lines);
+    }
+
+    [Theory]
     [InlineData("hung under the runner", true)]
     [InlineData("hung under the runner, its body asked for first", true)]
     [InlineData("a plank with its own body handed to the runner", false)]
