@@ -362,7 +362,7 @@ public sealed partial class PhysicsWorld
         }
         _stepsToAxisCheck = AxisCheckInterval;
         var bestAxis = _sweepAxis;
-        var bestCost = CountSweepTests(bestAxis, long.MaxValue);
+        var bestCost = CountCurrentSweepTests();
         for (var axis = 0; axis < 3; axis++)
         {
             if (axis == bestAxis)
@@ -381,6 +381,28 @@ public sealed partial class PhysicsWorld
             _sweepAxis = bestAxis;
             _sweepStale = true;
         }
+    }
+
+    /// <summary>
+    /// <see cref="CountSweepTests"/> for the axis in use, read off the sweep, which is in that order already.
+    /// The count is that of pairs whose extents overlap along the axis, the same whichever way equal
+    /// starts are ordered, as a shape's end is never before its start.
+    /// </summary>
+    private long CountCurrentSweepTests()
+    {
+        BringSweepUpToDate();
+        var sweep = _sweep;
+        var count = _sweepCount;
+        long tests = 0;
+        for (var s = 0; s < count; s++)
+        {
+            var end = sweep[s].Max;
+            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
+            {
+                tests++;
+            }
+        }
+        return tests;
     }
 
     /// <summary>How many box pairs a sweep along this axis would look at, counting no further than the limit.</summary>
