@@ -252,6 +252,38 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Colliders_that_joined_after_ones_since_gone_are_still_seen_when_they_move()
+    {
+        var host = Host();
+        Record(Box(host.Scene, "field", Vector3.Zero, new Vector3(10f, 1f, 10f), trigger: true), _lines);
+        var movers = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var mover = Shape(host.Scene, TestShape.Sphere, $"m{i}", new Vector3(i * 3f, 20f, 0f));
+            Kinematic(mover);
+            movers.Add(mover);
+        }
+        host.Step(3);
+        // Gone from the middle and from the front of the joining order, and one back again at the end.
+        host.Scene.Destroy(movers[2]);
+        movers[0].SetActive(false);
+        movers[3].SetActive(false);
+        host.Step();
+        movers[3].SetActive(true);
+        host.Step(2);
+        Assert.Empty(_lines);
+
+        // Each of those still running drops into the field on its own step.
+        foreach (var i in new[] { 5, 1, 3, 4 })
+        {
+            movers[i].Placement.Position = new Vector3(0f, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(["field entered m5", "field entered m1", "field entered m3", "field entered m4"], _lines);
+    }
+
+    [Fact]
     public void Crossing_from_one_volume_into_the_next_in_one_step_reports_left_before_entered()
     {
         var host = Host();
