@@ -36,6 +36,13 @@ public sealed partial class PhysicsWorld
     // Only parents changed: a collider whose body sits on its own object keeps it.
     private bool _parentsChanged;
 
+    // The objects that changed parents since the last step, as long as they are few; past that, every
+    // collider looks again. Only colliders on such an object or below it can have another body now.
+    private const int ReparentedLimit = 64;
+    private readonly List<SceneObject> _reparented = new(ReparentedLimit);
+    private bool _manyReparented;
+    private readonly List<SceneObject> _subtree = new(256);
+
     internal PhysicsWorld(Scene.Scene scene)
     {
         _scene = scene;
@@ -107,8 +114,19 @@ public sealed partial class PhysicsWorld
         _bodiesStale = true;
     }
 
-    /// <summary>An object changed parents: the colliders below it may move with another body now.</summary>
-    internal void MarkHierarchyChanged() => _parentsChanged = true;
+    /// <summary>An object changed parents: the colliders on it and below it may move with another body now.</summary>
+    internal void MarkHierarchyChanged(SceneObject moved)
+    {
+        _parentsChanged = true;
+        if (_reparented.Count < ReparentedLimit)
+        {
+            _reparented.Add(moved);
+        }
+        else
+        {
+            _manyReparented = true;
+        }
+    }
 
     internal void Step(float dt)
     {
@@ -142,6 +160,8 @@ public sealed partial class PhysicsWorld
     {
         _bodiesStale = false;
         _parentsChanged = false;
+        _manyReparented = false;
+        _reparented.Clear();
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
@@ -159,37 +179,78 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A plank handed from a stack to a bridge changes parents every few steps. A body on the collider's
-    /// own object is found before any parent is looked at, so such a collider keeps its body; losing that
-    /// body or gaining another goes through <see cref="Add(PhysicsBody)"/> and <see cref="Remove(PhysicsBody)"/>,
-    /// which gather everything. Only the others look again.
+    /// A plank handed from a stack to a bridge changes parents every few steps. Only colliders on an object
+    /// that changed parents, or below one, can have another body now; and a body on the collider's own
+    /// object is found before any parent is looked at, so such a collider keeps it (losing that body or
+    /// gaining another goes through <see cref="Add(PhysicsBody)"/> and <see cref="Remove(PhysicsBody)"/>,
+    /// which gather everything).
     /// </summary>
     private void GatherBodiesAfterParentsChanged()
     {
         _parentsChanged = false;
         var bodyChanged = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_manyReparented)
         {
-            var collider = _colliders[i];
-            var old = collider.CachedBody;
-            if (old is not null && old.Owner == collider.Owner)
+            _manyReparented = false;
+            for (var i = 0; i < _colliders.Count; i++)
             {
-                continue;
+                bodyChanged |= LookAgainForBody(_colliders[i]);
             }
-            var body = RunningBodyOf(collider);
-            if (body == old)
-            {
-                continue;
-            }
-            bodyChanged = true;
-            if (old is not null)
-            {
-                IdentityLists.Remove(old.Colliders, collider);
-            }
-            collider.CachedBody = body;
-            body?.Colliders.Add(collider);
         }
+        else
+        {
+            for (var r = 0; r < _reparented.Count; r++)
+            {
+                bodyChanged |= LookAgainForBodiesBelow(_reparented[r]);
+            }
+        }
+        _reparented.Clear();
         NoteBodiesChanged(bodyChanged);
+    }
+
+    private bool LookAgainForBodiesBelow(SceneObject top)
+    {
+        var changed = false;
+        _subtree.Add(top);
+        while (_subtree.Count > 0)
+        {
+            var o = _subtree[^1];
+            _subtree.RemoveAt(_subtree.Count - 1);
+            var components = o.ComponentList;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Collider { RegistrationId: not 0 } collider)
+                {
+                    changed |= LookAgainForBody(collider);
+                }
+            }
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                _subtree.Add(o.GetChild(i));
+            }
+        }
+        return changed;
+    }
+
+    private static bool LookAgainForBody(Collider collider)
+    {
+        var old = collider.CachedBody;
+        if (old is not null && old.Owner == collider.Owner)
+        {
+            return false;
+        }
+        var body = RunningBodyOf(collider);
+        if (body == old)
+        {
+            return false;
+        }
+        if (old is not null)
+        {
+            IdentityLists.Remove(old.Colliders, collider);
+        }
+        collider.CachedBody = body;
+        body?.Colliders.Add(collider);
+        return true;
     }
 
     private static PhysicsBody? RunningBodyOf(Collider collider)

@@ -490,6 +490,7 @@ public sealed class TriggerTests
     [Theory]
     [InlineData("hung under the runner", true)]
     [InlineData("hung under the runner, its body asked for first", true)]
+    [InlineData("its holder hung under the runner", true)]
     [InlineData("a plank with its own body handed to the runner", false)]
     public void A_collider_that_changes_parents_reports_as_its_new_body_says(string how, bool reportsAnew)
     {
@@ -501,6 +502,8 @@ public sealed class TriggerTests
         Kinematic(runner);
         // Inside the gate from the start; without a body of its own it is scenery and reports nothing.
         var plank = Shape(host.Scene, TestShape.Box, "plank", new Vector3(0.3f, 0f, 0f));
+        var holder = host.Scene.CreateObject("holder");
+        plank.SetParent(holder, keepWorldPlacement: true);
         if (!reportsAnew)
         {
             Kinematic(plank);
@@ -512,7 +515,7 @@ public sealed class TriggerTests
 
         // Moved under another body without moving in the world: it now moves with the runner, or, with a
         // body of its own, still with that one, and stays in the gate as it was.
-        plank.SetParent(runner, keepWorldPlacement: true);
+        (how.Contains("holder") ? holder : plank).SetParent(runner, keepWorldPlacement: true);
         if (how.Contains("asked"))
         {
             Assert.Same(runner.Get<PhysicsBody>(), plank.Get<BoxCollider>()!.Body);
