@@ -23,7 +23,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new(512);
     private int _nextColliderId;
     private int _nextBodyId;
-    // Bodies or colliders came or went: every collider finds its body again.
+
+    // Every collider finds its body again: at the first step, and after more changes than the lists below keep.
     private bool _bodiesStale = true;
 
     // Beside each running collider (same places as the list): its placement, and that placement's world
@@ -33,14 +34,15 @@ public sealed partial class PhysicsWorld
     // A collider joined or changed size or centre since the last refresh: all are looked at.
     private bool _shapesMarked;
 
-    // Only parents changed: a collider whose body sits on its own object keeps it.
-    private bool _parentsChanged;
-
-    // The objects that changed parents since the last step, as long as they are few; past that, every
-    // collider looks again. Only colliders on such an object or below it can have another body now.
-    private const int ReparentedLimit = 64;
-    private readonly List<SceneObject> _reparented = new(ReparentedLimit);
-    private bool _manyReparented;
+    // Since the last step, colliders joined or lost their body (_joined), bodies joined (on the objects in
+    // _bodiesJoined) or objects changed parents (_reparented): only the colliders named, and those on or
+    // below the objects, can move with another body now. A level coming in fills them past their limit:
+    // then every collider looks again.
+    private const int LookAgainLimit = 256;
+    private bool _lookAgain;
+    private readonly List<Collider> _joined = new(LookAgainLimit);
+    private readonly List<SceneObject> _bodiesJoined = new(LookAgainLimit);
+    private readonly List<SceneObject> _reparented = new(LookAgainLimit);
     private readonly List<SceneObject> _subtree = new(256);
 
     internal PhysicsWorld(Scene.Scene scene)
@@ -70,7 +72,7 @@ public sealed partial class PhysicsWorld
         _watch[_colliders.Count - 1] = new ShapeWatch { Placement = collider.Owner.Placement };
         _shapesMarked = true;
         JoinSweep(collider);
-        _bodiesStale = true;
+        LookAgainAt(collider);
     }
 
     internal void Remove(Collider collider)
@@ -88,7 +90,10 @@ public sealed partial class PhysicsWorld
         }
         LeaveSweep(collider);
         collider.RegistrationId = 0;
-        _bodiesStale = true;
+        if (collider.CachedBody is { } body)
+        {
+            IdentityLists.Remove(body.Colliders, collider);
+        }
     }
 
     internal void Add(PhysicsBody body)
@@ -99,7 +104,9 @@ public sealed partial class PhysicsWorld
         }
         body.RegistrationId = ++_nextBodyId;
         _bodies.Add(body);
-        _bodiesStale = true;
+        // The colliders on its object and below it may move with it now, even one that had a body of
+        // its own: that one may come after this one on the object.
+        LookAgainBelow(body.Owner, _bodiesJoined);
     }
 
     internal void Remove(PhysicsBody body)
@@ -110,21 +117,39 @@ public sealed partial class PhysicsWorld
         }
         IdentityLists.Remove(_bodies, body);
         body.RegistrationId = 0;
+        for (var i = 0; i < body.Colliders.Count; i++)
+        {
+            LookAgainAt(body.Colliders[i]);
+        }
         body.Colliders.Clear();
-        _bodiesStale = true;
     }
 
     /// <summary>An object changed parents: the colliders on it and below it may move with another body now.</summary>
-    internal void MarkHierarchyChanged(SceneObject moved)
+    internal void MarkHierarchyChanged(SceneObject moved) => LookAgainBelow(moved, _reparented);
+
+    private void LookAgainAt(Collider collider)
     {
-        _parentsChanged = true;
-        if (_reparented.Count < ReparentedLimit)
+        _lookAgain = true;
+        if (_joined.Count < LookAgainLimit)
         {
-            _reparented.Add(moved);
+            _joined.Add(collider);
         }
         else
         {
-            _manyReparented = true;
+            _bodiesStale = true;
+        }
+    }
+
+    private void LookAgainBelow(SceneObject top, List<SceneObject> list)
+    {
+        _lookAgain = true;
+        if (list.Count < LookAgainLimit)
+        {
+            list.Add(top);
+        }
+        else
+        {
+            _bodiesStale = true;
         }
     }
 
@@ -150,18 +175,16 @@ public sealed partial class PhysicsWorld
         {
             GatherAllBodies();
         }
-        else if (_parentsChanged)
+        else if (_lookAgain)
         {
-            GatherBodiesAfterParentsChanged();
+            GatherChangedBodies();
         }
     }
 
     private void GatherAllBodies()
     {
         _bodiesStale = false;
-        _parentsChanged = false;
-        _manyReparented = false;
-        _reparented.Clear();
+        ForgetLookAgain();
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
@@ -179,36 +202,44 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A plank handed from a stack to a bridge changes parents every few steps. Only colliders on an object
-    /// that changed parents, or below one, can have another body now; and a body on the collider's own
-    /// object is found before any parent is looked at, so such a collider keeps it (losing that body or
-    /// gaining another goes through <see cref="Add(PhysicsBody)"/> and <see cref="Remove(PhysicsBody)"/>,
-    /// which gather everything).
+    /// Bodies and colliders come and go a few at a time (a plank taken from the prepared ones, a gate's
+    /// pieces let loose) and a plank handed from a stack to a bridge changes parents every few steps:
+    /// only the colliders those can concern look again. After a change of parents, a body on the
+    /// collider's own object is found before any parent is looked at, so such a collider keeps it;
+    /// losing that body or gaining another is a body coming or going, after which it looks again anyway.
     /// </summary>
-    private void GatherBodiesAfterParentsChanged()
+    private void GatherChangedBodies()
     {
-        _parentsChanged = false;
         var bodyChanged = false;
-        if (_manyReparented)
+        for (var i = 0; i < _joined.Count; i++)
         {
-            _manyReparented = false;
-            for (var i = 0; i < _colliders.Count; i++)
+            var collider = _joined[i];
+            if (collider.RegistrationId != 0)
             {
-                bodyChanged |= LookAgainForBody(_colliders[i]);
+                bodyChanged |= LookAgainForBody(collider, keepOwnBody: false);
             }
         }
-        else
+        for (var i = 0; i < _bodiesJoined.Count; i++)
         {
-            for (var r = 0; r < _reparented.Count; r++)
-            {
-                bodyChanged |= LookAgainForBodiesBelow(_reparented[r]);
-            }
+            bodyChanged |= LookAgainForBodiesBelow(_bodiesJoined[i], keepOwnBody: false);
         }
-        _reparented.Clear();
+        for (var i = 0; i < _reparented.Count; i++)
+        {
+            bodyChanged |= LookAgainForBodiesBelow(_reparented[i], keepOwnBody: true);
+        }
+        ForgetLookAgain();
         NoteBodiesChanged(bodyChanged);
     }
 
-    private bool LookAgainForBodiesBelow(SceneObject top)
+    private void ForgetLookAgain()
+    {
+        _lookAgain = false;
+        _joined.Clear();
+        _bodiesJoined.Clear();
+        _reparented.Clear();
+    }
+
+    private bool LookAgainForBodiesBelow(SceneObject top, bool keepOwnBody)
     {
         var changed = false;
         _subtree.Add(top);
@@ -221,7 +252,7 @@ public sealed partial class PhysicsWorld
             {
                 if (components[c] is Collider { RegistrationId: not 0 } collider)
                 {
-                    changed |= LookAgainForBody(collider);
+                    changed |= LookAgainForBody(collider, keepOwnBody);
                 }
             }
             for (var i = 0; i < o.ChildCount; i++)
@@ -232,25 +263,23 @@ public sealed partial class PhysicsWorld
         return changed;
     }
 
-    private static bool LookAgainForBody(Collider collider)
+    private static bool LookAgainForBody(Collider collider, bool keepOwnBody)
     {
         var old = collider.CachedBody;
-        if (old is not null && old.Owner == collider.Owner)
+        if (keepOwnBody && old is not null && old.RegistrationId != 0 && old.Owner == collider.Owner)
         {
             return false;
         }
         var body = RunningBodyOf(collider);
-        if (body == old)
-        {
-            return false;
-        }
+        // Off the old body's list first: a collider that just joined may be named twice, or may not be
+        // on the list of the body it was enabled with, and each is on its body's list once.
         if (old is not null)
         {
             IdentityLists.Remove(old.Colliders, collider);
         }
         collider.CachedBody = body;
         body?.Colliders.Add(collider);
-        return true;
+        return body != old;
     }
 
     private static PhysicsBody? RunningBodyOf(Collider collider)

@@ -531,6 +531,27 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Scenery_that_a_body_is_put_on_above_reports_from_the_next_step_and_stops_when_it_goes()
+    {
+        var host = Host();
+        Record(Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true), _lines);
+        var cart = host.Scene.CreateObject("cart");
+        var crate = Shape(host.Scene, TestShape.Box, "crate", new Vector3(0.5f, 0f, 0f));
+        crate.SetParent(cart, keepWorldPlacement: true);
+        host.Step(3);
+        Assert.Empty(_lines);
+
+        var body = Kinematic(cart);
+        host.Step();
+        Assert.Equal(["gate entered crate"], _lines);
+        _lines.Clear();
+
+        host.Scene.Destroy(body);
+        host.Step(2);
+        Assert.Equal(["gate left crate"], _lines);
+    }
+
+    [Fact]
     public void A_carried_plank_that_loses_its_own_body_moves_with_its_carrier_and_leaves_its_trigger()
     {
         var host = Host();
