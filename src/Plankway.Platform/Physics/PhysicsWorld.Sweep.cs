@@ -185,7 +185,9 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _candidates, _candidates.Length * 2);
         }
-        _candidates[_candidateCount++] = a.Id < b.Id ? new CandidatePair(a.Collider, b.Collider) : new CandidatePair(b.Collider, a.Collider);
+        _candidates[_candidateCount++] = a.Id < b.Id
+            ? new CandidatePair(a.Collider, b.Collider, TriggerContact.KeyOf(a.Id, b.Id))
+            : new CandidatePair(b.Collider, a.Collider, TriggerContact.KeyOf(b.Id, a.Id));
     }
 
     /// <summary>A collider's shape was built anew: the sweep reads it again before it next looks for pairs.</summary>

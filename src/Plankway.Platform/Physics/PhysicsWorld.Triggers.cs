@@ -29,8 +29,7 @@ public sealed partial class PhysicsWorld
         Fit(ref _candidateOrder, count);
         for (var i = 0; i < count; i++)
         {
-            var pair = _candidates[i];
-            _candidateKeys[i] = TriggerContact.KeyOf(pair.A.RegistrationId, pair.B.RegistrationId);
+            _candidateKeys[i] = _candidates[i].Key;
             _candidateOrder[i] = i;
         }
         // A pair is found once, so the keys are all different and the order is the same whatever the sort.
