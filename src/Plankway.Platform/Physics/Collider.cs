@@ -31,9 +31,6 @@ public abstract class Collider : Component
     /// <summary>Where the world's sweep keeps this collider, -1 while it keeps it nowhere.</summary>
     internal int SweepSlot = -1;
 
-    /// <summary>Waiting in the world's list of shapes built anew since its sweep last read them.</summary>
-    internal bool SweepMoved;
-
     private bool _isTrigger;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
@@ -104,7 +101,6 @@ public abstract class Collider : Component
         Shape = default;
         ShapeVersion++;
         SweepSlot = -1;
-        SweepMoved = false;
     }
 
     /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>
@@ -125,15 +121,16 @@ public abstract class Collider : Component
         _shapeMatrix = matrix;
         _shapeDirty = false;
         ShapeVersion++;
-        if (RegistrationId != 0)
-        {
-            Scene?.Physics.NoteShapeRebuilt(this);
-        }
         var scale = new Vector3(
             new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
             new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),
             new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
         Shape = BuildShape(Vector3.Transform(_center, matrix), placement.Rotation, scale);
+        // After the shape is built: the world's sweep reads the new extent from it straight away.
+        if (RegistrationId != 0)
+        {
+            Scene?.Physics.NoteShapeRebuilt(this);
+        }
     }
 
     internal PhysicsBody? FindBody()

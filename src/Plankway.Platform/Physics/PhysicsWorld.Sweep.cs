@@ -24,9 +24,6 @@ public sealed partial class PhysicsWorld
 
     private bool _sweepNeedsSort;
 
-    // Colliders whose shape was built anew since the sweep last read them: most colliders stand still,
-    // and the sweep reads only these (and everything's kind when a kind changed).
-    private readonly List<Collider> _moved = new(1024);
     private int _kindsVersion;
     private int _sweepKindsAt = -1;
     private int _startersKindsAt = -1;
@@ -190,30 +187,30 @@ public sealed partial class PhysicsWorld
             : new CandidatePair(b.Collider, a.Collider, TriggerContact.KeyOf(b.Id, a.Id));
     }
 
-    /// <summary>A collider's shape was built anew: the sweep reads it again before it next looks for pairs.</summary>
+    /// <summary>
+    /// A collider's shape was built anew: its entry reads the new extent at once, while the shape is at
+    /// hand, and the order is put right before the sweep next looks for pairs. Most colliders stand
+    /// still, so the sweep reads nothing else.
+    /// </summary>
     internal void NoteShapeRebuilt(Collider collider)
     {
         // A sweep to be built afresh reads everything anyway.
-        if (_sweepStale || collider.SweepMoved || collider.RegistrationId == 0)
+        if (_sweepStale)
         {
             return;
         }
-        if (_moved.Count >= Math.Max(_moved.Capacity, 2 * _colliders.Count))
+        var slot = collider.SweepSlot;
+        if (slot >= 0 && slot < _sweepCount && _sweep[slot].Collider == collider)
         {
-            // No sweep for a long while (nothing that could start a pair): start afresh when one comes,
-            // rather than hold on to colliders that may be long gone.
-            ForgetMoved();
-            _sweepStale = true;
-            return;
+            ReadShape(ref _sweep[slot]);
+            _sweepNeedsSort = true;
         }
-        collider.SweepMoved = true;
-        _moved.Add(collider);
     }
 
     /// <summary>A trigger switch or a body's kinematic switch changed: which pairs matter may have changed.</summary>
     internal void MarkKindsChanged() => _kindsVersion++;
 
-    /// <summary>Reads what changed since the last sweep (the moved colliders' extents, every kind after a switch) and restores the order.</summary>
+    /// <summary>Builds the sweep afresh when it must, reads every kind after a switch and restores the order.</summary>
     private void BringSweepUpToDate()
     {
         var sweep = _sweep;
@@ -233,24 +230,8 @@ public sealed partial class PhysicsWorld
                 ReadShape(ref sweep[_sweepCount]);
                 _sweepCount++;
             }
-            ForgetMoved();
             _sweepKindsAt = -1;
             _sweepNeedsSort = true;
-        }
-        else
-        {
-            for (var i = 0; i < _moved.Count; i++)
-            {
-                var collider = _moved[i];
-                collider.SweepMoved = false;
-                var slot = collider.SweepSlot;
-                if (slot >= 0 && slot < _sweepCount && sweep[slot].Collider == collider)
-                {
-                    ReadShape(ref sweep[slot]);
-                    _sweepNeedsSort = true;
-                }
-            }
-            _moved.Clear();
         }
         if (_sweepKindsAt != _kindsVersion)
         {
@@ -296,15 +277,6 @@ public sealed partial class PhysicsWorld
         entry.Max = shape.Max[_sweepAxis];
         entry.BoxMin = shape.Min;
         entry.BoxMax = shape.Max;
-    }
-
-    private void ForgetMoved()
-    {
-        for (var i = 0; i < _moved.Count; i++)
-        {
-            _moved[i].SweepMoved = false;
-        }
-        _moved.Clear();
     }
 
     private void JoinSweep(Collider collider)
