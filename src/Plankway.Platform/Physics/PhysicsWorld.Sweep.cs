@@ -52,7 +52,14 @@ public sealed partial class PhysicsWorld
         public PhysicsBody? Body;
         public Collider Collider;
 
+        // The collider's shape version as read, and as it was at the last trigger pass (-1: not there).
+        public int ShapeVersion;
+        public int TriggerSeenVersion;
+
         public readonly bool CanStart(PairKind kind) => kind == PairKind.Trigger ? IsTrigger : !IsTrigger && IsDynamic;
+
+        /// <summary>The shape is the one the last trigger pass saw.</summary>
+        public readonly bool SameAsLastTriggerPass => ShapeVersion == TriggerSeenVersion;
 
         public readonly bool BoxesOverlap(in SweepEntry other) =>
             BoxMin.X <= other.BoxMax.X && BoxMax.X >= other.BoxMin.X &&
@@ -169,9 +176,10 @@ public sealed partial class PhysicsWorld
                 return;
             }
         }
-        else if (a.Body == b.Body)
+        else if (a.Body == b.Body || (_triggersCarried && a.SameAsLastTriggerPass && b.SameAsLastTriggerPass))
         {
-            // Same body covers both "no body at all" and two colliders of one body.
+            // Same body covers both "no body at all" and two colliders of one body. Two shapes the last
+            // trigger pass saw as they are touch as they did then: the pass carries those contacts over.
             return;
         }
         if (!a.BoxesOverlap(b))
@@ -227,6 +235,7 @@ public sealed partial class PhysicsWorld
                 collider.SweepSlot = _sweepCount;
                 sweep[_sweepCount].Collider = collider;
                 sweep[_sweepCount].Id = collider.RegistrationId;
+                sweep[_sweepCount].TriggerSeenVersion = -1;
                 ReadShape(ref sweep[_sweepCount]);
                 _sweepCount++;
             }
@@ -277,6 +286,7 @@ public sealed partial class PhysicsWorld
         entry.Max = shape.Max[_sweepAxis];
         entry.BoxMin = shape.Min;
         entry.BoxMax = shape.Max;
+        entry.ShapeVersion = entry.Collider.ShapeVersion;
     }
 
     private void JoinSweep(Collider collider)
@@ -289,7 +299,7 @@ public sealed partial class PhysicsWorld
         Fit(ref _sweep, _sweepCount + 1);
         // At the end for now: the next sort carries it to its place.
         collider.SweepSlot = _sweepCount;
-        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId };
+        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId, TriggerSeenVersion = -1 };
         ReadShape(ref _sweep[_sweepCount]);
         _sweepCount++;
         _sweepNeedsSort = true;

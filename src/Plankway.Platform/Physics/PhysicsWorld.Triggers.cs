@@ -17,13 +17,26 @@ public sealed partial class PhysicsWorld
     private long[] _candidateKeys = new long[128];
     private int[] _candidateOrder = new int[128];
 
+    // The kinds the last trigger pass went by: while they hold, pairs of shapes it saw are not looked at again.
+    private int _triggerKindsAt = -1;
+
+    // This pass carries over the contacts of shapes the last one saw, and looks only at pairs with a shape
+    // built anew since.
+    private bool _triggersCarried;
+
     /// <summary>
-    /// The candidates are taken in key order, so that this step's contacts come out sorted and each is
-    /// set beside the last step's in one walk through both, with no search and no sort of the contacts.
+    /// Two shapes that are as the last pass saw them touch as they did then, as long as what can pair with
+    /// what (the kinds) is the same: a gate's pane in its own trigger, a laid plank in a ground volume. So
+    /// their contacts are carried over from the last step, and the sweep takes on only pairs in which at
+    /// least one shape was built anew (or joined). The candidates are then taken in key order and walked
+    /// beside the last step's contacts, so that this step's come out sorted with no search and no sort of
+    /// the contacts.
     /// </summary>
     private void UpdateTriggers()
     {
+        _triggersCarried = _triggerKindsAt == _kindsVersion;
         FindCandidates(PairKind.Trigger);
+        _triggerKindsAt = _kindsVersion;
         var count = _candidateCount;
         Fit(ref _candidateKeys, count);
         Fit(ref _candidateOrder, count);
@@ -42,19 +55,55 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < count; k++)
         {
             var key = _candidateKeys[k];
-            while (last < _previousCount && _previousKeys[last] < key)
+            for (; last < _previousCount && _previousKeys[last] < key; last++)
             {
-                last++;
+                CarryOver(last);
             }
             var pair = _candidates[_candidateOrder[k]];
             if (StillTouching(last, key, pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
             {
                 AddCurrent(pair.A, pair.B, key);
             }
+            // A pair the sweep took on is never one carried over: at least one of its shapes is new.
+            if (last < _previousCount && _previousKeys[last] == key)
+            {
+                last++;
+            }
         }
+        for (; last < _previousCount; last++)
+        {
+            CarryOver(last);
+        }
+        NoteShapesSeenByTriggerPass();
         ReportLeft();
         ReportEntered();
         KeepCurrentAsPrevious();
+    }
+
+    /// <summary>The last step's contact holds as it was when both its shapes are still the ones that pass saw.</summary>
+    private void CarryOver(int previous)
+    {
+        ref readonly var contact = ref _previous[previous];
+        if (_triggersCarried && SeenByLastTriggerPass(contact.A, contact.IdA) && SeenByLastTriggerPass(contact.B, contact.IdB))
+        {
+            AddCurrent(contact.A, contact.B, _previousKeys[previous]);
+        }
+    }
+
+    private bool SeenByLastTriggerPass(Collider collider, int id)
+    {
+        var slot = collider.SweepSlot;
+        return collider.RegistrationId == id && slot >= 0 && slot < _sweepCount && _sweep[slot].Collider == collider
+               && _sweep[slot].SameAsLastTriggerPass;
+    }
+
+    private void NoteShapesSeenByTriggerPass()
+    {
+        var sweep = _sweep;
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            sweep[i].TriggerSeenVersion = sweep[i].ShapeVersion;
+        }
     }
 
     /// <summary>

@@ -227,6 +227,41 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_contact_held_still_for_many_steps_ends_when_its_trigger_is_made_solid_and_comes_back_with_it()
+    {
+        var host = Host();
+        var gate = Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true);
+        Record(gate, _lines);
+        var runner = Shape(host.Scene, TestShape.Box, "runner", new Vector3(0.4f, 0f, 0f));
+        Kinematic(runner);
+        Record(runner, _lines);
+        var passer = Shape(host.Scene, TestShape.Box, "passer", new Vector3(0f, 0f, 5f));
+        Kinematic(passer);
+        Record(passer, _lines);
+        host.Step(30);
+        Assert.Equal(["gate entered runner", "runner entered gate"], _lines);
+        _lines.Clear();
+
+        // Neither shape changes; another body passing through the gate must not disturb the held contact.
+        passer.Placement.Position = new Vector3(0.2f, 0f, 0.3f);
+        host.Step();
+        passer.Placement.Position = new Vector3(0f, 0f, 5f);
+        host.Step(5);
+        Assert.Equal(["gate entered passer", "passer entered gate", "gate left passer", "passer left gate"], _lines);
+        _lines.Clear();
+
+        var box = gate.Get<BoxCollider>()!;
+        box.IsTrigger = false;
+        host.Step(3);
+        Assert.Equal(["gate left runner", "runner left gate"], _lines);
+        _lines.Clear();
+
+        box.IsTrigger = true;
+        host.Step(3);
+        Assert.Equal(["gate entered runner", "runner entered gate"], _lines);
+    }
+
+    [Fact]
     public void Hundreds_of_contacts_at_once_are_each_reported_once_in_order()
     {
         var host = Host();
