@@ -31,9 +31,6 @@ public abstract class Collider : Component
     /// <summary>Where the world's sweep keeps this collider, -1 while it keeps it nowhere.</summary>
     internal int SweepSlot = -1;
 
-    /// <summary>Waiting in the world's list of shapes built anew since its sweep last read them.</summary>
-    internal bool SweepMoved;
-
     private bool _isTrigger;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
@@ -61,12 +58,16 @@ public abstract class Collider : Component
         set
         {
             _center = value;
-            _shapeDirty = true;
+            MarkShapeDirty();
         }
     }
 
     /// <summary>The enabled body on this object or its nearest parent, or null for a static collider.</summary>
-    public PhysicsBody? Body => CachedBody = FindBody();
+    /// <remarks>
+    /// Only looked up: the world takes a new body on at its next step, together with what its sweep keeps
+    /// about which pairs can matter, so that asking never leaves the world half aware of the change.
+    /// </remarks>
+    public PhysicsBody? Body => FindBody();
 
     /// <summary>The world box around the shape as the object stands now.</summary>
     public Bounds Bounds
@@ -100,7 +101,6 @@ public abstract class Collider : Component
         Shape = default;
         ShapeVersion++;
         SweepSlot = -1;
-        SweepMoved = false;
     }
 
     /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>
@@ -121,15 +121,16 @@ public abstract class Collider : Component
         _shapeMatrix = matrix;
         _shapeDirty = false;
         ShapeVersion++;
-        if (RegistrationId != 0)
-        {
-            Scene?.Physics.NoteShapeRebuilt(this);
-        }
         var scale = new Vector3(
             new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
             new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),
             new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
         Shape = BuildShape(Vector3.Transform(_center, matrix), placement.Rotation, scale);
+        // After the shape is built: the world's sweep reads the new extent from it straight away.
+        if (RegistrationId != 0)
+        {
+            Scene?.Physics.NoteShapeRebuilt(this);
+        }
     }
 
     internal PhysicsBody? FindBody()
@@ -148,7 +149,14 @@ public abstract class Collider : Component
         return null;
     }
 
-    private protected void MarkShapeDirty() => _shapeDirty = true;
+    private protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        if (RegistrationId != 0)
+        {
+            Scene?.Physics.MarkShapesChanged();
+        }
+    }
 
     /// <summary>The shape in world space from the world centre, the object's rotation and its lossy scale.</summary>
     private protected abstract WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);

@@ -20,6 +20,9 @@ public sealed class PhysicsBody : Component
 
     internal int RegistrationId;
 
+    /// <summary>The world's count of contact passes when this body was last pushed out of a solid.</summary>
+    internal long LastPushPass = -1;
+
     /// <summary>The running colliders that move with this body, gathered at the start of each step.</summary>
     internal readonly List<Collider> Colliders = new(2);
 
@@ -105,5 +108,6 @@ public sealed class PhysicsBody : Component
     {
         PendingForce = Vector3.Zero;
         RegistrationId = 0;
+        LastPushPass = -1;
     }
 }

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
 
     private Vector3 _up;
 
+    // Counts contact passes over the world's lifetime, so that a body's last push can be placed in one.
+    private long _contactPass;
+
     private void ResolveContacts()
     {
         var gravity = Gravity;
@@ -25,15 +28,24 @@ public sealed partial class PhysicsWorld
         for (var pass = 0; pass < ContactPasses; pass++)
         {
             var pushed = false;
+            _contactPass++;
             for (var i = 0; i < _candidateCount; i++)
             {
                 var pair = _candidates[i];
                 var aDynamic = IsDynamic(pair.A.CachedBody);
                 var mover = aDynamic ? pair.A : pair.B;
                 var solid = aDynamic ? pair.B : pair.A;
+                var body = mover.CachedBody!;
+                // Solids stand still while contacts are resolved, and a push rebuilds only the pushed body's
+                // own shapes: a pair whose mover was pushed neither in the pass before nor so far in this one
+                // would answer as it did when last tested.
+                if (pass > 0 && body.LastPushPass < _contactPass - 1)
+                {
+                    continue;
+                }
                 if (ShapeContact.Penetration(mover.Shape, solid.Shape, out var normal, out var depth) && depth > Geometry.Epsilon)
                 {
-                    PushOut(mover.CachedBody!, normal, depth);
+                    PushOut(body, normal, depth);
                     pushed = true;
                 }
             }
@@ -53,6 +65,7 @@ public sealed partial class PhysicsWorld
         var up = _up;
         var rise = Vector3.Dot(normal, up);
         var offset = rise > GroundRise ? up * (depth / rise) : normal * depth;
+        body.LastPushPass = _contactPass;
         var placement = body.Owner.Placement;
         placement.Position += offset;
         var colliders = body.Colliders;

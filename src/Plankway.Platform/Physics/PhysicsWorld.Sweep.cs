@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
 
     // Scratch for the axis check, sorted afresh each time.
     private float[] _sweepKeys = new float[1024];
-    private int[] _sweepOrder = new int[1024];
+    private float[] _sweepEnds = new float[1024];
 
     // Every running collider along the sweep axis, kept in order from step to step: colliders barely
     // move in a step, so an insertion sort puts them back in order in one pass. Ties go by joining
@@ -24,11 +24,11 @@ public sealed partial class PhysicsWorld
 
     private bool _sweepNeedsSort;
 
-    // Colliders whose shape was built anew since the sweep last read them: most colliders stand still,
-    // and the sweep reads only these (and everything's kind when a kind changed).
-    private readonly List<Collider> _moved = new(1024);
     private int _kindsVersion;
     private int _sweepKindsAt = -1;
+    private int _startersKindsAt = -1;
+    private int _triggerStarters;
+    private int _solidStarters;
     private int[] _activeSlots = new int[1024];
 
     private CandidatePair[] _candidates = new CandidatePair[1024];
@@ -52,7 +52,14 @@ public sealed partial class PhysicsWorld
         public PhysicsBody? Body;
         public Collider Collider;
 
+        // The collider's shape version as read, and as it was at the last trigger pass (-1: not there).
+        public int ShapeVersion;
+        public int TriggerSeenVersion;
+
         public readonly bool CanStart(PairKind kind) => kind == PairKind.Trigger ? IsTrigger : !IsTrigger && IsDynamic;
+
+        /// <summary>The shape is the one the last trigger pass saw.</summary>
+        public readonly bool SameAsLastTriggerPass => ShapeVersion == TriggerSeenVersion;
 
         public readonly bool BoxesOverlap(in SweepEntry other) =>
             BoxMin.X <= other.BoxMax.X && BoxMax.X >= other.BoxMin.X &&
@@ -129,17 +136,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Most steps have no dynamic body at all: then there is no solid pair to look for.</summary>
+    /// <summary>
+    /// Most steps have no dynamic body at all: then there is no solid pair to look for. Whether a collider
+    /// can start a pair changes only with the kinds (joining, leaving, a trigger or kinematic switch, a
+    /// new body), so the starters are counted again only then, not read off every collider each step.
+    /// </summary>
     private bool AnyCanStart(PairKind kind)
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_startersKindsAt != _kindsVersion)
         {
-            if (CanStart(_colliders[i], kind))
+            _startersKindsAt = _kindsVersion;
+            _triggerStarters = 0;
+            _solidStarters = 0;
+            for (var i = 0; i < _colliders.Count; i++)
             {
-                return true;
+                var collider = _colliders[i];
+                if (CanStart(collider, PairKind.Trigger))
+                {
+                    _triggerStarters++;
+                }
+                else if (CanStart(collider, PairKind.Solid))
+                {
+                    _solidStarters++;
+                }
             }
         }
-        return false;
+        return (kind == PairKind.Trigger ? _triggerStarters : _solidStarters) > 0;
     }
 
     private static bool CanStart(Collider collider, PairKind kind) =>
@@ -154,9 +176,10 @@ public sealed partial class PhysicsWorld
                 return;
             }
         }
-        else if (a.Body == b.Body)
+        else if (a.Body == b.Body || (_triggersCarried && a.SameAsLastTriggerPass && b.SameAsLastTriggerPass))
         {
-            // Same body covers both "no body at all" and two colliders of one body.
+            // Same body covers both "no body at all" and two colliders of one body. Two shapes the last
+            // trigger pass saw as they are touch as they did then: the pass carries those contacts over.
             return;
         }
         if (!a.BoxesOverlap(b))
@@ -167,33 +190,35 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _candidates, _candidates.Length * 2);
         }
-        _candidates[_candidateCount++] = a.Id < b.Id ? new CandidatePair(a.Collider, b.Collider) : new CandidatePair(b.Collider, a.Collider);
+        _candidates[_candidateCount++] = a.Id < b.Id
+            ? new CandidatePair(a.Collider, b.Collider, TriggerContact.KeyOf(a.Id, b.Id))
+            : new CandidatePair(b.Collider, a.Collider, TriggerContact.KeyOf(b.Id, a.Id));
     }
 
-    /// <summary>A collider's shape was built anew: the sweep reads it again before it next looks for pairs.</summary>
+    /// <summary>
+    /// A collider's shape was built anew: its entry reads the new extent at once, while the shape is at
+    /// hand, and the order is put right before the sweep next looks for pairs. Most colliders stand
+    /// still, so the sweep reads nothing else.
+    /// </summary>
     internal void NoteShapeRebuilt(Collider collider)
     {
         // A sweep to be built afresh reads everything anyway.
-        if (_sweepStale || collider.SweepMoved || collider.RegistrationId == 0)
+        if (_sweepStale)
         {
             return;
         }
-        if (_moved.Count >= Math.Max(_moved.Capacity, 2 * _colliders.Count))
+        var slot = collider.SweepSlot;
+        if (slot >= 0 && slot < _sweepCount && _sweep[slot].Collider == collider)
         {
-            // No sweep for a long while (nothing that could start a pair): start afresh when one comes,
-            // rather than hold on to colliders that may be long gone.
-            ForgetMoved();
-            _sweepStale = true;
-            return;
+            ReadShape(ref _sweep[slot]);
+            _sweepNeedsSort = true;
         }
-        collider.SweepMoved = true;
-        _moved.Add(collider);
     }
 
     /// <summary>A trigger switch or a body's kinematic switch changed: which pairs matter may have changed.</summary>
     internal void MarkKindsChanged() => _kindsVersion++;
 
-    /// <summary>Reads what changed since the last sweep (the moved colliders' extents, every kind after a switch) and restores the order.</summary>
+    /// <summary>Builds the sweep afresh when it must, reads every kind after a switch and restores the order.</summary>
     private void BringSweepUpToDate()
     {
         var sweep = _sweep;
@@ -210,27 +235,12 @@ public sealed partial class PhysicsWorld
                 collider.SweepSlot = _sweepCount;
                 sweep[_sweepCount].Collider = collider;
                 sweep[_sweepCount].Id = collider.RegistrationId;
+                sweep[_sweepCount].TriggerSeenVersion = -1;
                 ReadShape(ref sweep[_sweepCount]);
                 _sweepCount++;
             }
-            ForgetMoved();
             _sweepKindsAt = -1;
             _sweepNeedsSort = true;
-        }
-        else
-        {
-            for (var i = 0; i < _moved.Count; i++)
-            {
-                var collider = _moved[i];
-                collider.SweepMoved = false;
-                var slot = collider.SweepSlot;
-                if (slot >= 0 && slot < _sweepCount && sweep[slot].Collider == collider)
-                {
-                    ReadShape(ref sweep[slot]);
-                    _sweepNeedsSort = true;
-                }
-            }
-            _moved.Clear();
         }
         if (_sweepKindsAt != _kindsVersion)
         {
@@ -276,15 +286,7 @@ public sealed partial class PhysicsWorld
         entry.Max = shape.Max[_sweepAxis];
         entry.BoxMin = shape.Min;
         entry.BoxMax = shape.Max;
-    }
-
-    private void ForgetMoved()
-    {
-        for (var i = 0; i < _moved.Count; i++)
-        {
-            _moved[i].SweepMoved = false;
-        }
-        _moved.Clear();
+        entry.ShapeVersion = entry.Collider.ShapeVersion;
     }
 
     private void JoinSweep(Collider collider)
@@ -297,7 +299,7 @@ public sealed partial class PhysicsWorld
         Fit(ref _sweep, _sweepCount + 1);
         // At the end for now: the next sort carries it to its place.
         collider.SweepSlot = _sweepCount;
-        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId };
+        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId, TriggerSeenVersion = -1 };
         ReadShape(ref _sweep[_sweepCount]);
         _sweepCount++;
         _sweepNeedsSort = true;
@@ -344,7 +346,7 @@ public sealed partial class PhysicsWorld
         }
         _stepsToAxisCheck = AxisCheckInterval;
         var bestAxis = _sweepAxis;
-        var bestCost = CountSweepTests(bestAxis, long.MaxValue);
+        var bestCost = CountCurrentSweepTests();
         for (var axis = 0; axis < 3; axis++)
         {
             if (axis == bestAxis)
@@ -365,7 +367,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// <see cref="CountSweepTests"/> for the axis in use, read off the sweep, which is in that order already.
+    /// The count is that of pairs whose extents overlap along the axis, the same whichever way equal
+    /// starts are ordered, as a shape's end is never before its start.
+    /// </summary>
+    private long CountCurrentSweepTests()
+    {
+        BringSweepUpToDate();
+        var sweep = _sweep;
+        var count = _sweepCount;
+        long tests = 0;
+        for (var s = 0; s < count; s++)
+        {
+            var end = sweep[s].Max;
+            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
+            {
+                tests++;
+            }
+        }
+        return tests;
+    }
+
     /// <summary>How many box pairs a sweep along this axis would look at, counting no further than the limit.</summary>
+    /// <remarks>Each extent's end is sorted along with its start, so the count reads no collider again.</remarks>
     private long CountSweepTests(int axis, long limit)
     {
         var count = _colliders.Count;
@@ -373,7 +398,7 @@ public sealed partial class PhysicsWorld
         long tests = 0;
         for (var s = 0; s < count; s++)
         {
-            var end = _colliders[_sweepOrder[s]].Shape.Max[axis];
+            var end = _sweepEnds[s];
             for (var t = s + 1; t < count && _sweepKeys[t] <= end; t++)
             {
                 if (++tests >= limit)
@@ -389,12 +414,13 @@ public sealed partial class PhysicsWorld
     {
         var count = _colliders.Count;
         Fit(ref _sweepKeys, count);
-        Fit(ref _sweepOrder, count);
+        Fit(ref _sweepEnds, count);
         for (var i = 0; i < count; i++)
         {
-            _sweepKeys[i] = _colliders[i].Shape.Min[axis];
-            _sweepOrder[i] = i;
+            ref readonly var shape = ref _colliders[i].Shape;
+            _sweepKeys[i] = shape.Min[axis];
+            _sweepEnds[i] = shape.Max[axis];
         }
-        Array.Sort(_sweepKeys, _sweepOrder, 0, count);
+        Array.Sort(_sweepKeys, _sweepEnds, 0, count);
     }
 }

@@ -9,68 +9,113 @@ public sealed partial class PhysicsWorld
     private TriggerContact[] _current = new TriggerContact[128];
     private long[] _currentKeys = new long[128];
     private int _currentCount;
-    private TriggerContact[] _sorted = new TriggerContact[128];
-    private int[] _sortPlaces = new int[128];
     private TriggerContact[] _previous = new TriggerContact[128];
     private long[] _previousKeys = new long[128];
     private int _previousCount;
 
+    // This step's candidates by pair key: their places in the candidate list, in key order.
+    private long[] _candidateKeys = new long[128];
+    private int[] _candidateOrder = new int[128];
+
+    // The kinds the last trigger pass went by: while they hold, pairs of shapes it saw are not looked at again.
+    private int _triggerKindsAt = -1;
+
+    // This pass carries over the contacts of shapes the last one saw, and looks only at pairs with a shape
+    // built anew since.
+    private bool _triggersCarried;
+
+    /// <summary>
+    /// Two shapes that are as the last pass saw them touch as they did then, as long as what can pair with
+    /// what (the kinds) is the same: a gate's pane in its own trigger, a laid plank in a ground volume. So
+    /// their contacts are carried over from the last step, and the sweep takes on only pairs in which at
+    /// least one shape was built anew (or joined). The candidates are then taken in key order and walked
+    /// beside the last step's contacts, so that this step's come out sorted with no search and no sort of
+    /// the contacts.
+    /// </summary>
     private void UpdateTriggers()
     {
+        _triggersCarried = _triggerKindsAt == _kindsVersion;
         FindCandidates(PairKind.Trigger);
-        _currentCount = 0;
-        for (var i = 0; i < _candidateCount; i++)
+        _triggerKindsAt = _kindsVersion;
+        var count = _candidateCount;
+        Fit(ref _candidateKeys, count);
+        Fit(ref _candidateOrder, count);
+        for (var i = 0; i < count; i++)
         {
-            var pair = _candidates[i];
-            if (StillTouching(pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            _candidateKeys[i] = _candidates[i].Key;
+            _candidateOrder[i] = i;
+        }
+        // A pair is found once, so the keys are all different and the order is the same whatever the sort.
+        if (count > 1)
+        {
+            Array.Sort(_candidateKeys, _candidateOrder, 0, count);
+        }
+        _currentCount = 0;
+        var last = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var key = _candidateKeys[k];
+            for (; last < _previousCount && _previousKeys[last] < key; last++)
             {
-                AddCurrent(pair.A, pair.B);
+                CarryOver(last);
+            }
+            var pair = _candidates[_candidateOrder[k]];
+            if (StillTouching(last, key, pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            {
+                AddCurrent(pair.A, pair.B, key);
+            }
+            // A pair the sweep took on is never one carried over: at least one of its shapes is new.
+            if (last < _previousCount && _previousKeys[last] == key)
+            {
+                last++;
             }
         }
-        if (_currentCount > 1)
+        for (; last < _previousCount; last++)
         {
-            SortCurrent();
+            CarryOver(last);
         }
+        NoteShapesSeenByTriggerPass();
         ReportLeft();
         ReportEntered();
         KeepCurrentAsPrevious();
     }
 
-    /// <summary>
-    /// Puts this step's contacts in key order. The keys are sorted with their places, then the contacts
-    /// are moved once each: sorting the contacts themselves moves them about many times over.
-    /// </summary>
-    private void SortCurrent()
+    /// <summary>The last step's contact holds as it was when both its shapes are still the ones that pass saw.</summary>
+    private void CarryOver(int previous)
     {
-        var count = _currentCount;
-        Fit(ref _sortPlaces, count);
-        Fit(ref _sorted, count);
-        for (var i = 0; i < count; i++)
+        ref readonly var contact = ref _previous[previous];
+        if (_triggersCarried && SeenByLastTriggerPass(contact.A, contact.IdA) && SeenByLastTriggerPass(contact.B, contact.IdB))
         {
-            _sortPlaces[i] = i;
+            AddCurrent(contact.A, contact.B, _previousKeys[previous]);
         }
-        Array.Sort(_currentKeys, _sortPlaces, 0, count);
-        for (var i = 0; i < count; i++)
+    }
+
+    private bool SeenByLastTriggerPass(Collider collider, int id)
+    {
+        var slot = collider.SweepSlot;
+        return collider.RegistrationId == id && slot >= 0 && slot < _sweepCount && _sweep[slot].Collider == collider
+               && _sweep[slot].SameAsLastTriggerPass;
+    }
+
+    private void NoteShapesSeenByTriggerPass()
+    {
+        var sweep = _sweep;
+        for (var i = 0; i < _sweepCount; i++)
         {
-            _sorted[i] = _current[_sortPlaces[i]];
+            sweep[i].TriggerSeenVersion = sweep[i].ShapeVersion;
         }
-        (_current, _sorted) = (_sorted, _current);
-        Array.Clear(_sorted, 0, count);
     }
 
     /// <summary>
     /// Touching in the last step and neither shape built anew since: the overlap test would say the same.
     /// Most contacts are like that (a gate's pane in its own trigger, a plank resting in a ground volume).
     /// </summary>
-    private bool StillTouching(Collider a, Collider b)
-    {
-        var i = Array.BinarySearch(_previousKeys, 0, _previousCount, TriggerContact.KeyOf(a.RegistrationId, b.RegistrationId));
-        return i >= 0 && _previous[i].ShapeVersionA == a.ShapeVersion && _previous[i].ShapeVersionB == b.ShapeVersion;
-    }
+    private bool StillTouching(int last, long key, Collider a, Collider b) =>
+        last < _previousCount && _previousKeys[last] == key
+        && _previous[last].ShapeVersionA == a.ShapeVersion && _previous[last].ShapeVersionB == b.ShapeVersion;
 
-    private void AddCurrent(Collider a, Collider b)
+    private void AddCurrent(Collider a, Collider b, long key)
     {
-        // The contacts swap arrays with the sort's spare, so the two can differ in length.
         Fit(ref _current, _currentCount + 1);
         Fit(ref _currentKeys, _currentCount + 1);
         _current[_currentCount] = new TriggerContact
@@ -84,7 +129,7 @@ public sealed partial class PhysicsWorld
             BodyObjectA = BodyObjectApart(a),
             BodyObjectB = BodyObjectApart(b),
         };
-        _currentKeys[_currentCount] = TriggerContact.KeyOf(a.RegistrationId, b.RegistrationId);
+        _currentKeys[_currentCount] = key;
         _currentCount++;
     }
 
@@ -147,6 +192,17 @@ public sealed partial class PhysicsWorld
     private void KeepCurrentAsPrevious()
     {
         var oldCount = _previousCount;
+        if (AllKept())
+        {
+            // The usual step: this step's contacts become the last step's as they stand, and the old ones
+            // let go of their colliders, so destroyed objects are not kept alive by these arrays.
+            (_previous, _current) = (_current, _previous);
+            (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
+            _previousCount = _currentCount;
+            Array.Clear(_current, 0, oldCount);
+            _currentCount = 0;
+            return;
+        }
         Fit(ref _previous, _currentCount);
         Fit(ref _previousKeys, _currentCount);
         var kept = 0;
@@ -167,6 +223,18 @@ public sealed partial class PhysicsWorld
         }
         Array.Clear(_current, 0, _currentCount);
         _currentCount = 0;
+    }
+
+    private bool AllKept()
+    {
+        for (var j = 0; j < _currentCount; j++)
+        {
+            if (!_current[j].Keep)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Report(in TriggerContact contact, bool entered)

@@ -23,7 +23,27 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new(512);
     private int _nextColliderId;
     private int _nextBodyId;
+
+    // Every collider finds its body again: at the first step, and after more changes than the lists below keep.
     private bool _bodiesStale = true;
+
+    // Beside each running collider (same places as the list): its placement, and that placement's world
+    // version when the collider's shape was last brought up to date here.
+    private ShapeWatch[] _watch = new ShapeWatch[1024];
+
+    // A collider joined or changed size or centre since the last refresh: all are looked at.
+    private bool _shapesMarked;
+
+    // Since the last step, colliders joined or lost their body (_joined), bodies joined (on the objects in
+    // _bodiesJoined) or objects changed parents (_reparented): only the colliders named, and those on or
+    // below the objects, can move with another body now. A level coming in fills them past their limit:
+    // then every collider looks again.
+    private const int LookAgainLimit = 256;
+    private bool _lookAgain;
+    private readonly List<Collider> _joined = new(LookAgainLimit);
+    private readonly List<SceneObject> _bodiesJoined = new(LookAgainLimit);
+    private readonly List<SceneObject> _reparented = new(LookAgainLimit);
+    private readonly List<SceneObject> _subtree = new(256);
 
     internal PhysicsWorld(Scene.Scene scene)
     {
@@ -48,8 +68,11 @@ public sealed partial class PhysicsWorld
         collider.RegistrationId = ++_nextColliderId;
         // Ids only grow, so the list stays in joining order: the order triggers report in.
         _colliders.Add(collider);
+        Fit(ref _watch, _colliders.Count);
+        _watch[_colliders.Count - 1] = new ShapeWatch { Placement = collider.Owner.Placement };
+        _shapesMarked = true;
         JoinSweep(collider);
-        _bodiesStale = true;
+        LookAgainAt(collider);
     }
 
     internal void Remove(Collider collider)
@@ -58,10 +81,19 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        IdentityLists.Remove(_colliders, collider);
+        var index = IdentityLists.IndexOf(_colliders, collider);
+        if (index >= 0)
+        {
+            _colliders.RemoveAt(index);
+            Array.Copy(_watch, index + 1, _watch, index, _colliders.Count - index);
+            _watch[_colliders.Count] = default;
+        }
         LeaveSweep(collider);
         collider.RegistrationId = 0;
-        _bodiesStale = true;
+        if (collider.CachedBody is { } body)
+        {
+            IdentityLists.Remove(body.Colliders, collider);
+        }
     }
 
     internal void Add(PhysicsBody body)
@@ -72,7 +104,9 @@ public sealed partial class PhysicsWorld
         }
         body.RegistrationId = ++_nextBodyId;
         _bodies.Add(body);
-        _bodiesStale = true;
+        // The colliders on its object and below it may move with it now, even one that had a body of
+        // its own: that one may come after this one on the object.
+        LookAgainBelow(body.Owner, _bodiesJoined);
     }
 
     internal void Remove(PhysicsBody body)
@@ -83,12 +117,41 @@ public sealed partial class PhysicsWorld
         }
         IdentityLists.Remove(_bodies, body);
         body.RegistrationId = 0;
+        for (var i = 0; i < body.Colliders.Count; i++)
+        {
+            LookAgainAt(body.Colliders[i]);
+        }
         body.Colliders.Clear();
-        _bodiesStale = true;
     }
 
-    /// <summary>An object changed parents: the colliders below it may move with another body now.</summary>
-    internal void MarkHierarchyChanged() => _bodiesStale = true;
+    /// <summary>An object changed parents: the colliders on it and below it may move with another body now.</summary>
+    internal void MarkHierarchyChanged(SceneObject moved) => LookAgainBelow(moved, _reparented);
+
+    private void LookAgainAt(Collider collider)
+    {
+        _lookAgain = true;
+        if (_joined.Count < LookAgainLimit)
+        {
+            _joined.Add(collider);
+        }
+        else
+        {
+            _bodiesStale = true;
+        }
+    }
+
+    private void LookAgainBelow(SceneObject top, List<SceneObject> list)
+    {
+        _lookAgain = true;
+        if (list.Count < LookAgainLimit)
+        {
+            list.Add(top);
+        }
+        else
+        {
+            _bodiesStale = true;
+        }
+    }
 
     internal void Step(float dt)
     {
@@ -108,26 +171,130 @@ public sealed partial class PhysicsWorld
     {
         // Which body a collider moves with changes only when bodies or colliders come and go or an
         // object changes parents; most steps none of that happened.
-        if (!_bodiesStale)
+        if (_bodiesStale)
         {
-            return;
+            GatherAllBodies();
         }
+        else if (_lookAgain)
+        {
+            GatherChangedBodies();
+        }
+    }
+
+    private void GatherAllBodies()
+    {
         _bodiesStale = false;
-        _kindsVersion++;
+        ForgetLookAgain();
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].Colliders.Clear();
         }
+        var bodyChanged = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            var body = collider.FindBody();
-            if (body is not null && body.RegistrationId == 0)
-            {
-                body = null;
-            }
+            var body = RunningBodyOf(collider);
+            bodyChanged |= collider.CachedBody != body;
             collider.CachedBody = body;
             body?.Colliders.Add(collider);
+        }
+        NoteBodiesChanged(bodyChanged);
+    }
+
+    /// <summary>
+    /// Bodies and colliders come and go a few at a time (a plank taken from the prepared ones, a gate's
+    /// pieces let loose) and a plank handed from a stack to a bridge changes parents every few steps:
+    /// only the colliders those can concern look again. After a change of parents, a body on the
+    /// collider's own object is found before any parent is looked at, so such a collider keeps it;
+    /// losing that body or gaining another is a body coming or going, after which it looks again anyway.
+    /// </summary>
+    private void GatherChangedBodies()
+    {
+        var bodyChanged = false;
+        for (var i = 0; i < _joined.Count; i++)
+        {
+            var collider = _joined[i];
+            if (collider.RegistrationId != 0)
+            {
+                bodyChanged |= LookAgainForBody(collider, keepOwnBody: false);
+            }
+        }
+        for (var i = 0; i < _bodiesJoined.Count; i++)
+        {
+            bodyChanged |= LookAgainForBodiesBelow(_bodiesJoined[i], keepOwnBody: false);
+        }
+        for (var i = 0; i < _reparented.Count; i++)
+        {
+            bodyChanged |= LookAgainForBodiesBelow(_reparented[i], keepOwnBody: true);
+        }
+        ForgetLookAgain();
+        NoteBodiesChanged(bodyChanged);
+    }
+
+    private void ForgetLookAgain()
+    {
+        _lookAgain = false;
+        _joined.Clear();
+        _bodiesJoined.Clear();
+        _reparented.Clear();
+    }
+
+    private bool LookAgainForBodiesBelow(SceneObject top, bool keepOwnBody)
+    {
+        var changed = false;
+        _subtree.Add(top);
+        while (_subtree.Count > 0)
+        {
+            var o = _subtree[^1];
+            _subtree.RemoveAt(_subtree.Count - 1);
+            var components = o.ComponentList;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Collider { RegistrationId: not 0 } collider)
+                {
+                    changed |= LookAgainForBody(collider, keepOwnBody);
+                }
+            }
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                _subtree.Add(o.GetChild(i));
+            }
+        }
+        return changed;
+    }
+
+    private static bool LookAgainForBody(Collider collider, bool keepOwnBody)
+    {
+        var old = collider.CachedBody;
+        if (keepOwnBody && old is not null && old.RegistrationId != 0 && old.Owner == collider.Owner)
+        {
+            return false;
+        }
+        var body = RunningBodyOf(collider);
+        // Off the old body's list first: a collider that just joined may be named twice, or may not be
+        // on the list of the body it was enabled with, and each is on its body's list once.
+        if (old is not null)
+        {
+            IdentityLists.Remove(old.Colliders, collider);
+        }
+        collider.CachedBody = body;
+        body?.Colliders.Add(collider);
+        return body != old;
+    }
+
+    private static PhysicsBody? RunningBodyOf(Collider collider)
+    {
+        var body = collider.FindBody();
+        return body is not null && body.RegistrationId == 0 ? null : body;
+    }
+
+    private void NoteBodiesChanged(bool changed)
+    {
+        // Most regathers follow a plank moved from one parent to another with its own body still on it:
+        // then no collider changed body, and what the sweep keeps about which pairs matter still holds.
+        if (changed)
+        {
+            _kindsVersion++;
         }
     }
 
@@ -162,12 +329,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A running collider's size or centre changed: its shape is built anew at the next step.</summary>
+    internal void MarkShapesChanged() => _shapesMarked = true;
+
+    /// <summary>
+    /// Most colliders stand still, and a shape needs building anew only when its placement's world version
+    /// moved or its size changed. The versions are read from the placements side by side with the ones
+    /// seen at the last refresh, so a still collider costs one look at its placement and no more.
+    /// </summary>
     private void RefreshShapes()
     {
+        var watch = _watch;
+        if (_shapesMarked)
+        {
+            _shapesMarked = false;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                watch[i].SeenVersion = watch[i].Placement.WorldVersion;
+                _colliders[i].RefreshShape();
+            }
+            return;
+        }
         for (var i = 0; i < _colliders.Count; i++)
         {
-            _colliders[i].RefreshShape();
+            ref var seen = ref watch[i];
+            var version = seen.Placement.WorldVersion;
+            if (version != seen.SeenVersion)
+            {
+                seen.SeenVersion = version;
+                _colliders[i].RefreshShape();
+            }
         }
+    }
+
+    private struct ShapeWatch
+    {
+        public Placement Placement;
+        public int SeenVersion;
     }
 
     private static void Fit<T>(ref T[] array, int size)

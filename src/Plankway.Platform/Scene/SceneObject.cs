@@ -293,7 +293,7 @@ public sealed class SceneObject
             Scene?.RemoveRoot(this);
         }
         _parent = parent;
-        Scene?.Physics.MarkHierarchyChanged();
+        Scene?.Physics.MarkHierarchyChanged(this);
         if (parent is not null)
         {
             parent._children.Add(this);

@@ -147,6 +147,26 @@ public sealed class BodyTests
         Assert.Equal(2f, root.Placement.Position.Y, 3);
     }
 
+    [Fact]
+    public void A_body_pushed_out_of_the_ground_into_a_ledge_is_pushed_off_the_ledge_in_the_same_step()
+    {
+        var host = Host();
+        Box(host.Scene, "floor", new Vector3(0f, -5f, 0f), new Vector3(20f, 10f, 20f));
+        // The ball sinks 0.2 into the floor; the ledge's corner is 0.57 from its centre, clear of it, and
+        // 0.43 once the ball is lifted out of the floor.
+        var ball = Shape(host.Scene, TestShape.Sphere, "ball", new Vector3(0f, 0.3f, 0f));
+        ball.Add<PhysicsBody>().UseGravity = false;
+        Box(host.Scene, "ledge", new Vector3(0.85f, 1.25f, 0f), new Vector3(1f, 1f, 1f));
+
+        host.Step();
+
+        // Lifted out of the floor, then pushed off the ledge's corner (down and to the left) and lifted
+        // out of the floor once more: all within the step, the ledge tested before the floor both times.
+        var at = ball.Placement.Position;
+        Assert.True(at.X < -0.05f, $"ball at {at}: the ledge did not push it away");
+        Assert.Equal(0.5f, at.Y, 3);
+    }
+
     [Theory]
     [InlineData("body let go")]
     [InlineData("trigger made solid")]

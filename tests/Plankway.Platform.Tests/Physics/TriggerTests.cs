@@ -227,6 +227,41 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_contact_held_still_for_many_steps_ends_when_its_trigger_is_made_solid_and_comes_back_with_it()
+    {
+        var host = Host();
+        var gate = Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true);
+        Record(gate, _lines);
+        var runner = Shape(host.Scene, TestShape.Box, "runner", new Vector3(0.4f, 0f, 0f));
+        Kinematic(runner);
+        Record(runner, _lines);
+        var passer = Shape(host.Scene, TestShape.Box, "passer", new Vector3(0f, 0f, 5f));
+        Kinematic(passer);
+        Record(passer, _lines);
+        host.Step(30);
+        Assert.Equal(["gate entered runner", "runner entered gate"], _lines);
+        _lines.Clear();
+
+        // Neither shape changes; another body passing through the gate must not disturb the held contact.
+        passer.Placement.Position = new Vector3(0.2f, 0f, 0.3f);
+        host.Step();
+        passer.Placement.Position = new Vector3(0f, 0f, 5f);
+        host.Step(5);
+        Assert.Equal(["gate entered passer", "passer entered gate", "gate left passer", "passer left gate"], _lines);
+        _lines.Clear();
+
+        var box = gate.Get<BoxCollider>()!;
+        box.IsTrigger = false;
+        host.Step(3);
+        Assert.Equal(["gate left runner", "runner left gate"], _lines);
+        _lines.Clear();
+
+        box.IsTrigger = true;
+        host.Step(3);
+        Assert.Equal(["gate entered runner", "runner entered gate"], _lines);
+    }
+
+    [Fact]
     public void Hundreds_of_contacts_at_once_are_each_reported_once_in_order()
     {
         var host = Host();
@@ -249,6 +284,38 @@ public sealed class TriggerTests
 
         Assert.Equal(movers.Select(m => $"field entered {m.Name}"), entered);
         Assert.Equal(movers.Select(m => $"field left {m.Name}"), _lines);
+    }
+
+    [Fact]
+    public void Colliders_that_joined_after_ones_since_gone_are_still_seen_when_they_move()
+    {
+        var host = Host();
+        Record(Box(host.Scene, "field", Vector3.Zero, new Vector3(10f, 1f, 10f), trigger: true), _lines);
+        var movers = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var mover = Shape(host.Scene, TestShape.Sphere, $"m{i}", new Vector3(i * 3f, 20f, 0f));
+            Kinematic(mover);
+            movers.Add(mover);
+        }
+        host.Step(3);
+        // Gone from the middle and from the front of the joining order, and one back again at the end.
+        host.Scene.Destroy(movers[2]);
+        movers[0].SetActive(false);
+        movers[3].SetActive(false);
+        host.Step();
+        movers[3].SetActive(true);
+        host.Step(2);
+        Assert.Empty(_lines);
+
+        // Each of those still running drops into the field on its own step.
+        foreach (var i in new[] { 5, 1, 3, 4 })
+        {
+            movers[i].Placement.Position = new Vector3(0f, 0f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(["field entered m5", "field entered m1", "field entered m3", "field entered m4"], _lines);
     }
 
     [Fact]
@@ -382,6 +449,162 @@ public sealed class TriggerTests
         Assert.Equal(3, host.Scene.Physics.ColliderCount);
         Assert.Equal(2, host.Scene.Physics.BodyCount);
         Assert.Equal(["gate entered copy"], _lines);
+    }
+
+    [Theory]
+    [InlineData("its carrier moves")]
+    [InlineData("its carrier's carrier moves")]
+    [InlineData("it leaves the stack")]
+    [InlineData("it moves while switched off")]
+    [InlineData("it grows while switched off")]
+    [InlineData("it is shifted on its carrier")]
+    public void A_shape_is_tested_where_it_is_now_however_it_got_there(string how)
+    {
+        var host = Host();
+        var gate = Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true);
+        Record(gate, _lines);
+        // A runner with a trigger of its own carries a plank, with a body of its own, on a holder; the
+        // plank rides 3 beside the runner, clear of the runner's trigger, and the runner stands 5 from the gate.
+        var runner = Shape(host.Scene, TestShape.Box, "runner", new Vector3(5f, 0f, 0f), trigger: true);
+        Kinematic(runner);
+        Record(runner, _lines);
+        var holder = host.Scene.CreateObject("holder");
+        holder.SetParent(runner, keepWorldPlacement: false);
+        var plank = Box(host.Scene, "plank", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f));
+        plank.SetParent(holder, keepWorldPlacement: false);
+        plank.Placement.LocalPosition = new Vector3(3f, 0f, 0f);
+        Kinematic(plank);
+        host.Step(3);
+        Assert.Empty(_lines);
+
+        switch (how)
+        {
+            case "its carrier moves":
+                holder.Placement.LocalPosition = new Vector3(-8f, 0f, 0f);
+                break;
+            case "its carrier's carrier moves":
+                runner.Placement.Position = new Vector3(-3f, 0f, 10f);
+                host.Step(2);
+                runner.Placement.Position = new Vector3(-3f, 0f, 0f);
+                break;
+            case "it leaves the stack":
+                plank.SetParent(null);
+                host.Step(2);
+                plank.Placement.Position = new Vector3(5f, 0f, 0.6f);
+                break;
+            case "it moves while switched off":
+                plank.SetActive(false);
+                host.Step();
+                plank.Placement.Position = new Vector3(0f, 0f, 0.6f);
+                host.Step();
+                plank.SetActive(true);
+                break;
+            case "it grows while switched off":
+                plank.Get<BoxCollider>()!.IsEnabled = false;
+                host.Step();
+                plank.Get<BoxCollider>()!.Size = new Vector3(16.4f, 0.4f, 0.4f);
+                host.Step();
+                plank.Get<BoxCollider>()!.IsEnabled = true;
+                break;
+            default:
+                plank.Get<BoxCollider>()!.Center = new Vector3(-8f, 0f, 0f);
+                break;
+        }
+        host.Step();
+
+        string[] expected = how switch
+        {
+            "it leaves the stack" => ["runner entered plank"],
+            // From x = -0.2 to 16.2 it reaches into both, reported in the order the two joined.
+            "it grows while switched off" => ["gate entered plank", "runner entered plank"],
+            _ => ["gate entered plank"],
+        };
+        Assert.Equal(expected, _lines);
+    }
+
+    [Theory]
+    [InlineData("hung under the runner", true)]
+    [InlineData("hung under the runner, its body asked for first", true)]
+    [InlineData("its holder hung under the runner", true)]
+    [InlineData("a plank with its own body handed to the runner", false)]
+    public void A_collider_that_changes_parents_reports_as_its_new_body_says(string how, bool reportsAnew)
+    {
+        var host = Host();
+        var gate = Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true);
+        Record(gate, _lines);
+        var runner = host.Scene.CreateObject("runner");
+        runner.Placement.Position = new Vector3(0f, 0f, 20f);
+        Kinematic(runner);
+        // Inside the gate from the start; without a body of its own it is scenery and reports nothing.
+        var plank = Shape(host.Scene, TestShape.Box, "plank", new Vector3(0.3f, 0f, 0f));
+        var holder = host.Scene.CreateObject("holder");
+        plank.SetParent(holder, keepWorldPlacement: true);
+        if (!reportsAnew)
+        {
+            Kinematic(plank);
+        }
+        host.Step(30);
+        var before = reportsAnew ? [] : new[] { "gate entered plank" };
+        Assert.Equal(before, _lines);
+        _lines.Clear();
+
+        // Moved under another body without moving in the world: it now moves with the runner, or, with a
+        // body of its own, still with that one, and stays in the gate as it was.
+        (how.Contains("holder") ? holder : plank).SetParent(runner, keepWorldPlacement: true);
+        if (how.Contains("asked"))
+        {
+            Assert.Same(runner.Get<PhysicsBody>(), plank.Get<BoxCollider>()!.Body);
+        }
+        host.Step(2);
+        Assert.Equal(reportsAnew ? ["gate entered plank"] : [], _lines);
+        _lines.Clear();
+
+        // And it leaves with the runner.
+        runner.Placement.Position = new Vector3(0f, 0f, 40f);
+        host.Step();
+        Assert.Equal(["gate left plank"], _lines);
+    }
+
+    [Fact]
+    public void Scenery_that_a_body_is_put_on_above_reports_from_the_next_step_and_stops_when_it_goes()
+    {
+        var host = Host();
+        Record(Shape(host.Scene, TestShape.Box, "gate", Vector3.Zero, trigger: true), _lines);
+        var cart = host.Scene.CreateObject("cart");
+        var crate = Shape(host.Scene, TestShape.Box, "crate", new Vector3(0.5f, 0f, 0f));
+        crate.SetParent(cart, keepWorldPlacement: true);
+        host.Step(3);
+        Assert.Empty(_lines);
+
+        var body = Kinematic(cart);
+        host.Step();
+        Assert.Equal(["gate entered crate"], _lines);
+        _lines.Clear();
+
+        host.Scene.Destroy(body);
+        host.Step(2);
+        Assert.Equal(["gate left crate"], _lines);
+    }
+
+    [Fact]
+    public void A_carried_plank_that_loses_its_own_body_moves_with_its_carrier_and_leaves_its_trigger()
+    {
+        var host = Host();
+        var runner = Shape(host.Scene, TestShape.Box, "runner", Vector3.Zero, trigger: true);
+        Kinematic(runner);
+        Record(runner, _lines);
+        var plank = Shape(host.Scene, TestShape.Box, "plank", new Vector3(0.5f, 0f, 0f));
+        var own = Kinematic(plank);
+        plank.SetParent(runner, keepWorldPlacement: true);
+        host.Step(3);
+        Assert.Equal(["runner entered plank"], _lines);
+        _lines.Clear();
+
+        // One body for both now: a body never reports itself.
+        own.IsEnabled = false;
+        host.Step();
+
+        Assert.Equal(["runner left plank"], _lines);
     }
 
     sealed class TagRecorder : Component
