@@ -30,7 +30,7 @@ public abstract class Component
     internal bool HasStarted;
     internal bool IsDestroyed;
     internal bool IsPendingDestroy;
-    // Read by every walk of the frame, next to IsRunning, so a component sitting out costs one test.
+    // The walks keep a copy of this beside their slots; SitOut and Rejoin keep the two in step.
     internal bool SitsOut;
     internal int StartIndex = -1;
     internal int FrameIndex = -1;
@@ -80,12 +80,26 @@ public abstract class Component
     /// playing). It keeps its place in each walk, so on rejoining it runs where it ran before, ahead of
     /// components that joined after it; rejoining in the middle of a walk that has not reached it yet runs it
     /// in that same walk. Sitting out outlasts disabling: a component that sits out when it is switched off
-    /// still sits out when it is switched on again. Its other hooks (enable, disable, triggers, destroy) run as usual.
+    /// still sits out when it is switched on again. Its other hooks (enable, first-frame work, disable, triggers, destroy) run as usual.
     /// </summary>
-    protected internal void SitOut() => SitsOut = true;
+    protected internal void SitOut()
+    {
+        if (!SitsOut)
+        {
+            SitsOut = true;
+            _owner?.Scene?.Lifecycle.SetSitsOut(this, true);
+        }
+    }
 
     /// <summary>Takes part in the frame's walks again; see <see cref="SitOut"/>.</summary>
-    protected internal void Rejoin() => SitsOut = false;
+    protected internal void Rejoin()
+    {
+        if (SitsOut)
+        {
+            SitsOut = false;
+            _owner?.Scene?.Lifecycle.SetSitsOut(this, false);
+        }
+    }
 
     public T? Get<T>() where T : class => Owner.Get<T>();
 

@@ -403,8 +403,12 @@ public sealed class Scene
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (list.SitsOut(i))
+            {
+                continue;
+            }
             var c = list[i];
-            if (c is null || !c.IsRunning || c.SitsOut)
+            if (c is null || !c.IsRunning)
             {
                 continue;
             }

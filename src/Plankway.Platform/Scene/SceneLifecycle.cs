@@ -250,6 +250,14 @@ internal sealed class SceneLifecycle
         c.IsDestroyed = true;
     }
 
+    /// <summary>Tells the walks a component sits out or takes part again; it keeps its slot either way.</summary>
+    public void SetSitsOut(Component c, bool sitsOut)
+    {
+        Frame.SetSitsOut(c, sitsOut);
+        Physics.SetSitsOut(c, sitsOut);
+        AfterFrame.SetSitsOut(c, sitsOut);
+    }
+
     private void JoinPhases(Component c)
     {
         var hooks = LifecycleHooks.Of(c.GetType());

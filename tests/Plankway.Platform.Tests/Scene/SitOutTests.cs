@@ -74,6 +74,19 @@ public class SitOutTests
             "a:frame", "b:frame", "c:frame", "d:frame",
             "a:after-frame", "b:after-frame", "c:after-frame", "d:after-frame",
         }, Frame(host, journal));
+
+        // The walks close the hole a destroyed one leaves: one sitting out behind it moves up and stays out.
+        n[1].Nap();
+        host.Scene.Destroy(n[0].Owner);
+        host.Step();
+        Assert.Equal(new[] { "c:physics", "d:physics", "c:frame", "d:frame", "c:after-frame", "d:after-frame" }, Frame(host, journal));
+        n[1].Wake();
+        Assert.Equal(new[]
+        {
+            "b:physics", "c:physics", "d:physics",
+            "b:frame", "c:frame", "d:frame",
+            "b:after-frame", "c:after-frame", "d:after-frame",
+        }, Frame(host, journal));
     }
 
     [Fact]
