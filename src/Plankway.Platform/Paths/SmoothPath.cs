@@ -119,6 +119,26 @@ public sealed class SmoothPath
         return backwards ? -direction : direction;
     }
 
+    /// <summary>
+    /// The point and the direction of travel at one distance, exactly as <see cref="GetLocalPoint"/> and
+    /// <see cref="GetLocalDirection"/> give them, with one search for both: a rider asks for both every step.
+    /// </summary>
+    public void GetLocalPointAndDirection(float distance, EndOfPathInstruction rule, out Vector3 point, out Vector3 direction)
+    {
+        if (_vertices.Length < 2)
+        {
+            point = _vertices.Length == 0 ? Vector3.Zero : _vertices[0];
+            direction = _tangents.Length == 0 ? Vector3.UnitZ : _tangents[0];
+            return;
+        }
+        var index = SegmentAt(Resolve(distance, rule, out var backwards), out var t);
+        point = Vector3.Lerp(_vertices[index], _vertices[index + 1], t);
+        var along = Vector3.Lerp(_tangents[index], _tangents[index + 1], t);
+        var length = along.Length();
+        along = length > 1e-6f ? along / length : _tangents[index];
+        direction = backwards ? -along : along;
+    }
+
     /// <summary>The distance along the path of the point of the path nearest to a point in the path object's space.</summary>
     public float GetClosestDistance(Vector3 localPoint)
     {

@@ -302,6 +302,30 @@ public sealed class SmoothPathTests
         }
     }
 
+    public sealed class PointAndRotation
+    {
+        // Riders switch between the two forms freely, so one search must give the same bits as two.
+        [Theory]
+        [InlineData(EndOfPathInstruction.Loop)]
+        [InlineData(EndOfPathInstruction.Reverse)]
+        [InlineData(EndOfPathInstruction.Stop)]
+        public void Match_the_separate_queries_to_the_bit(EndOfPathInstruction rule)
+        {
+            var (_, zigzag) = MakePath(new Vector3(1f, 2f, -3f), Zigzag);
+            zigzag.Placement.Rotation = Rotations.FromEuler(0f, 37f, 0f);
+            var (_, single) = MakePath(new Vector3(0f, 2f, 0f), new Vector3(3f, 9f, 4f));
+            foreach (var path in new[] { zigzag, single })
+            {
+                for (var d = -30f; d <= 60f; d += 0.37f)
+                {
+                    path.GetPointAndRotationAtDistance(d, rule, out var point, out var rotation);
+                    Assert.Equal(path.GetPointAtDistance(d, rule), point);
+                    Assert.Equal(path.GetRotationAtDistance(d, rule), rotation);
+                }
+            }
+        }
+    }
+
     public sealed class EdgeCases
     {
         [Fact]
