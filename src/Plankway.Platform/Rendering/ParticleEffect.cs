@@ -135,6 +135,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnEveryFrame()
     {
+        // A guard only: every change of state above settles whether the effect sits out, so an idle one is not called.
         if (_count == 0 && !IsPlaying)
         {
             SitOut();

@@ -80,7 +80,8 @@ public abstract class Component
     /// playing). It keeps its place in each walk, so on rejoining it runs where it ran before, ahead of
     /// components that joined after it; rejoining in the middle of a walk that has not reached it yet runs it
     /// in that same walk. Sitting out outlasts disabling: a component that sits out when it is switched off
-    /// still sits out when it is switched on again. Its other hooks (enable, first-frame work, disable, triggers, destroy) run as usual.
+    /// still sits out when it is switched on again (at the back of the walks, like any component switched
+    /// back on). Its other hooks (enable, first-frame work, disable, triggers, destroy) run as usual.
     /// </summary>
     protected internal void SitOut()
     {
