@@ -110,8 +110,9 @@ public class EnemyAI : BridgeRunner
         }
         var speed = touchingGround ? moveSpeed : moveSpeedOnWater;
         distanceTravelled += speed * Time.DeltaTime;
-        Placement.Position = pathCreator.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-        var euler = Rotations.ToEuler(pathCreator.GetRotationAtDistance(distanceTravelled, endOfPathInstruction));
+        pathCreator.GetPointAndRotationAtDistance(distanceTravelled, endOfPathInstruction, out var point, out var rotation);
+        Placement.Position = point;
+        var euler = Rotations.ToEuler(rotation);
         // The roll about the direction of travel is dropped: the runner stays upright on a banked curve.
         Placement.Rotation = Rotations.FromEuler(euler.X, euler.Y, 0f);
     }

@@ -32,6 +32,11 @@ public sealed class SmoothPath
     private readonly Vector3[] _tangents;
     private readonly float[] _distances;
 
+    // The nearest-point search takes the segments in runs, each inside a ball (centre, radius in W), so
+    // that it can pass over every run further off than a point it already has: a long path has thousands.
+    private const int RunLength = 32;
+    private readonly Vector4[] _runBalls;
+
     /// <summary>
     /// Builds a path through world positions, flattened into the x–z plane of <paramref name="space"/>
     /// (the path object's placement; null: the world's own plane at height 0). Waypoints that repeat the
@@ -67,6 +72,7 @@ public sealed class SmoothPath
         _tangents = curve.Tangents;
         _distances = curve.Distances;
         Spacing = curve.Spacing;
+        _runBalls = RunBalls(_vertices);
     }
 
     /// <summary>A path with no points: length 0, every point is the path object's own position.</summary>
@@ -119,6 +125,26 @@ public sealed class SmoothPath
         return backwards ? -direction : direction;
     }
 
+    /// <summary>
+    /// The point and the direction of travel at one distance, exactly as <see cref="GetLocalPoint"/> and
+    /// <see cref="GetLocalDirection"/> give them, with one search for both: a rider asks for both every step.
+    /// </summary>
+    public void GetLocalPointAndDirection(float distance, EndOfPathInstruction rule, out Vector3 point, out Vector3 direction)
+    {
+        if (_vertices.Length < 2)
+        {
+            point = _vertices.Length == 0 ? Vector3.Zero : _vertices[0];
+            direction = _tangents.Length == 0 ? Vector3.UnitZ : _tangents[0];
+            return;
+        }
+        var index = SegmentAt(Resolve(distance, rule, out var backwards), out var t);
+        point = Vector3.Lerp(_vertices[index], _vertices[index + 1], t);
+        var along = Vector3.Lerp(_tangents[index], _tangents[index + 1], t);
+        var length = along.Length();
+        along = length > 1e-6f ? along / length : _tangents[index];
+        direction = backwards ? -along : along;
+    }
+
     /// <summary>The distance along the path of the point of the path nearest to a point in the path object's space.</summary>
     public float GetClosestDistance(Vector3 localPoint)
     {
@@ -128,9 +154,45 @@ public sealed class SmoothPath
         }
         // The path lies at height 0: a height above it adds the same to every distance.
         localPoint.Y = 0f;
+
+        // A bound on the nearest squared distance: the nearest point of the run whose centre is nearest.
+        var seedRun = 0;
+        var seedSquared = float.MaxValue;
+        for (var r = 0; r < _runBalls.Length; r++)
+        {
+            var squared = Vector3.DistanceSquared(localPoint, AsCentre(_runBalls[r]));
+            if (squared < seedSquared)
+            {
+                seedSquared = squared;
+                seedRun = r;
+            }
+        }
+        var bound = float.MaxValue;
+        var unused = 0f;
+        NearestInRun(seedRun, localPoint, ref bound, ref unused);
+        bound = bound * 1.0001f + 1e-6f;
+
+        // Then every run in order, as if none were passed over: a run whose ball lies wholly beyond the bound
+        // holds no point as near as the nearest, so the first segment with the nearest point is the same one.
         var bestSquared = float.MaxValue;
         var bestDistance = 0f;
-        for (var i = 0; i < _vertices.Length - 1; i++)
+        for (var r = 0; r < _runBalls.Length; r++)
+        {
+            var ball = _runBalls[r];
+            var gap = Vector3.Distance(localPoint, AsCentre(ball)) - ball.W;
+            if (gap > 0f && gap * gap > bound)
+            {
+                continue;
+            }
+            NearestInRun(r, localPoint, ref bestSquared, ref bestDistance);
+        }
+        return bestDistance;
+    }
+
+    private void NearestInRun(int run, Vector3 localPoint, ref float bestSquared, ref float bestDistance)
+    {
+        var end = Math.Min((run + 1) * RunLength, _vertices.Length - 1);
+        for (var i = run * RunLength; i < end; i++)
         {
             var a = _vertices[i];
             var ab = _vertices[i + 1] - a;
@@ -143,7 +205,42 @@ public sealed class SmoothPath
                 bestDistance = _distances[i] + (_distances[i + 1] - _distances[i]) * t;
             }
         }
-        return bestDistance;
+    }
+
+    private static Vector3 AsCentre(Vector4 ball) => new(ball.X, ball.Y, ball.Z);
+
+    /// <summary>A ball around the vertices of each run of segments, a little wider than they reach to allow for rounding.</summary>
+    private static Vector4[] RunBalls(Vector3[] vertices)
+    {
+        var segments = vertices.Length - 1;
+        if (segments < 1)
+        {
+            return [];
+        }
+        var balls = new Vector4[(segments + RunLength - 1) / RunLength];
+        for (var r = 0; r < balls.Length; r++)
+        {
+            var first = r * RunLength;
+            var last = Math.Min(first + RunLength, segments);
+            var min = vertices[first];
+            var max = min;
+            for (var i = first + 1; i <= last; i++)
+            {
+                min = Vector3.Min(min, vertices[i]);
+                max = Vector3.Max(max, vertices[i]);
+            }
+            var centre = (min + max) * 0.5f;
+            var radius = 0f;
+            for (var i = first; i <= last; i++)
+            {
+                radius = MathF.Max(radius, Vector3.Distance(centre, vertices[i]));
+            }
+            // Each segment lies within its end points' ball; the slack covers the rounding of the points
+            // the search works out on it, which grows with how far from the origin they lie.
+            radius += 1e-4f * (1f + radius + centre.Length());
+            balls[r] = new Vector4(centre, radius);
+        }
+        return balls;
     }
 
     /// <summary>Brings any distance into [0, Length] by the end-of-path rule.</summary>

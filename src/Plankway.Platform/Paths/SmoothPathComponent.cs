@@ -47,6 +47,17 @@ public sealed class SmoothPathComponent : Component
     public Quaternion GetRotationAtDistance(float distance, EndOfPathInstruction rule = EndOfPathInstruction.Loop) =>
         Rotations.LookRotation(GetDirectionAtDistance(distance, rule), Vector3.UnitY);
 
+    /// <summary>
+    /// The world point and rotation at a distance, the same as <see cref="GetPointAtDistance"/> and
+    /// <see cref="GetRotationAtDistance"/> give, found with one search of the path.
+    /// </summary>
+    public void GetPointAndRotationAtDistance(float distance, EndOfPathInstruction rule, out Vector3 point, out Quaternion rotation)
+    {
+        _path.GetLocalPointAndDirection(distance, rule, out var localPoint, out var localDirection);
+        point = PathSpace.ToWorld(Placement, localPoint);
+        rotation = Rotations.LookRotation(PathSpace.DirectionToWorld(Placement, localDirection), Vector3.UnitY);
+    }
+
     /// <summary>The distance along the path of the path's point nearest to a world point (0 for a path of one point or none).</summary>
     public float GetClosestDistanceAlongPath(Vector3 worldPoint) =>
         _path.GetClosestDistance(PathSpace.ToLocal(Placement, worldPoint));

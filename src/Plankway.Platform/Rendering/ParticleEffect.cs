@@ -85,11 +85,20 @@ public sealed class ParticleEffect : Component
         {
             IsPlaying = false;
         }
+        SitOutWhenIdle();
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop()
+    {
+        IsPlaying = false;
+        SitOutWhenIdle();
+    }
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        SitOutWhenIdle();
+    }
 
     public Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Progress);
 
@@ -102,6 +111,7 @@ public sealed class ParticleEffect : Component
         {
             Play();
         }
+        SitOutWhenIdle();
     }
 
     protected internal override void OnDisabled()
@@ -109,6 +119,7 @@ public sealed class ParticleEffect : Component
         Scene?.Rendering.Remove(this);
         _count = 0;
         IsPlaying = false;
+        SitOutWhenIdle();
     }
 
     protected internal override void OnCloned()
@@ -119,13 +130,15 @@ public sealed class ParticleEffect : Component
         IsPlaying = false;
         PlayCount = 0;
         _randomState = 0;
+        SitOutWhenIdle();
     }
 
     protected internal override void OnEveryFrame()
     {
-        // Most effects sit idle between plays, and one with nothing to move or throw has no frame work.
+        // A guard only: every change of state above settles whether the effect sits out, so an idle one is not called.
         if (_count == 0 && !IsPlaying)
         {
+            SitOut();
             return;
         }
         var dt = Scene!.Clock.FrameTime;
@@ -162,6 +175,21 @@ public sealed class ParticleEffect : Component
             }
             p.Velocity = (p.Velocity + gravity) * drag;
             p.Position += p.Velocity * dt;
+        }
+        SitOutWhenIdle();
+    }
+
+    // Most effects sit idle between plays (a level has hundreds waiting for a splash), and one with nothing
+    // to move or throw has no frame work: it leaves the frame's walk until a play gives it some.
+    private void SitOutWhenIdle()
+    {
+        if (_count == 0 && !IsPlaying)
+        {
+            SitOut();
+        }
+        else
+        {
+            Rejoin();
         }
     }
 

@@ -30,6 +30,8 @@ public abstract class Component
     internal bool HasStarted;
     internal bool IsDestroyed;
     internal bool IsPendingDestroy;
+    // The walks keep a copy of this beside their slots; SitOut and Rejoin keep the two in step.
+    internal bool SitsOut;
     internal int StartIndex = -1;
     internal int FrameIndex = -1;
     internal int PhysicsIndex = -1;
@@ -68,6 +70,37 @@ public abstract class Component
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && _owner is not null && _owner.ActiveInHierarchy;
+
+    /// <summary>Whether this component has told the scene it has no per-step work for now; see <see cref="SitOut"/>.</summary>
+    public bool IsSittingOut => SitsOut;
+
+    /// <summary>
+    /// Leaves this component out of the physics-step, every-frame and after-frame walks until
+    /// <see cref="Rejoin"/>, for a component that has nothing to do for a while (an effect with nothing
+    /// playing). It keeps its place in each walk, so on rejoining it runs where it ran before, ahead of
+    /// components that joined after it; rejoining in the middle of a walk that has not reached it yet runs it
+    /// in that same walk. Sitting out outlasts disabling: a component that sits out when it is switched off
+    /// still sits out when it is switched on again (at the back of the walks, like any component switched
+    /// back on). Its other hooks (enable, first-frame work, disable, triggers, destroy) run as usual.
+    /// </summary>
+    protected internal void SitOut()
+    {
+        if (!SitsOut)
+        {
+            SitsOut = true;
+            _owner?.Scene?.Lifecycle.SetSitsOut(this, true);
+        }
+    }
+
+    /// <summary>Takes part in the frame's walks again; see <see cref="SitOut"/>.</summary>
+    protected internal void Rejoin()
+    {
+        if (SitsOut)
+        {
+            SitsOut = false;
+            _owner?.Scene?.Lifecycle.SetSitsOut(this, false);
+        }
+    }
 
     public T? Get<T>() where T : class => Owner.Get<T>();
 

@@ -10,6 +10,11 @@ internal sealed class PhaseList
     private readonly Func<Component, int> _getIndex;
     private readonly Action<Component, int> _setIndex;
     private Component?[] _items = new Component?[512];
+
+    // Each slot's component's SitsOut, kept beside the slots so that a walk passes a component sitting
+    // out without reading the component itself: most of a level's effects sit out at any time, and
+    // reaching into each of them, scattered over the heap, was most of what the walk cost.
+    private bool[] _sitsOut = new bool[512];
     private int _count;
     private int _holes;
 
@@ -26,6 +31,18 @@ internal sealed class PhaseList
 
     public Component? this[int index] => _items[index];
 
+    /// <summary>Whether the component in this slot sits out; false for a hole.</summary>
+    public bool SitsOut(int index) => _sitsOut[index];
+
+    public void SetSitsOut(Component component, bool sitsOut)
+    {
+        var index = _getIndex(component);
+        if (index >= 0 && index < _count && _items[index] == component)
+        {
+            _sitsOut[index] = sitsOut;
+        }
+    }
+
     public void Add(Component component)
     {
         if (_getIndex(component) >= 0)
@@ -35,8 +52,10 @@ internal sealed class PhaseList
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _sitsOut, _items.Length);
         }
         _setIndex(component, _count);
+        _sitsOut[_count] = component.SitsOut;
         _items[_count++] = component;
     }
 
@@ -48,6 +67,7 @@ internal sealed class PhaseList
             return;
         }
         _items[index] = null;
+        _sitsOut[index] = false;
         _setIndex(component, -1);
         _holes++;
     }
@@ -69,11 +89,13 @@ internal sealed class PhaseList
             if (write != read)
             {
                 _items[write] = item;
+                _sitsOut[write] = _sitsOut[read];
                 _setIndex(item, write);
             }
             write++;
         }
         Array.Clear(_items, write, _count - write);
+        Array.Clear(_sitsOut, write, _count - write);
         _count = write;
         _holes = 0;
     }

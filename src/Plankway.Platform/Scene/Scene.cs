@@ -318,7 +318,7 @@ public sealed class Scene
             Clock.EnterPhysicsStep();
             try
             {
-                Walk(Lifecycle.Physics, static c => c.OnPhysicsStep(), "physics step");
+                Walk(Lifecycle.Physics, Phase.PhysicsStep);
                 Physics.Step(step);
             }
             finally
@@ -331,13 +331,13 @@ public sealed class Scene
             _physicsAccumulator = 0;
         }
 
-        Walk(Lifecycle.Frame, static c => c.OnEveryFrame(), "frame");
+        Walk(Lifecycle.Frame, Phase.EveryFrame);
 
         Routines.ResumeFrameWaits(Clock);
         Timers.Fire(Clock);
         Tweens.Advance(Clock.FrameTime, Clock.RealFrameTime);
 
-        Walk(Lifecycle.AfterFrame, static c => c.OnAfterFrame(), "after frame");
+        Walk(Lifecycle.AfterFrame, Phase.AfterFrame);
 
         // What the frame destroyed is gone before it is drawn: a level replaced in a click is never
         // drawn together with its successor, from the old level's camera.
@@ -392,15 +392,53 @@ public sealed class Scene
         }
     }
 
-    private void Walk(PhaseList list, Action<Component> hook, string what)
+    private enum Phase
+    {
+        PhysicsStep,
+        EveryFrame,
+        AfterFrame,
+    }
+
+    // The hook is called straight from the loop rather than through a delegate and Guard: a walk calls
+    // hundreds of components a frame, and the try costs nothing until something throws.
+    private void Walk(PhaseList list, Phase phase)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = list[i];
-            if (c is not null && c.IsRunning)
+            if (list.SitsOut(i))
             {
-                Guard(c, hook, what);
+                continue;
+            }
+            var c = list[i];
+            if (c is null || !c.IsRunning)
+            {
+                continue;
+            }
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.PhysicsStep:
+                        c.OnPhysicsStep();
+                        break;
+                    case Phase.EveryFrame:
+                        c.OnEveryFrame();
+                        break;
+                    default:
+                        c.OnAfterFrame();
+                        break;
+                }
+            }
+            catch (Exception e) when (!RethrowComponentErrors)
+            {
+                var what = phase switch
+                {
+                    Phase.PhysicsStep => "physics step",
+                    Phase.EveryFrame => "frame",
+                    _ => "after frame",
+                };
+                Log.Error($"{c} failed in its {what} work: {e}");
             }
         }
     }

@@ -237,7 +237,10 @@ internal sealed class SceneLifecycle
         {
             return;
         }
-        _start.Remove(c);
+        if (c.StartIndex >= 0)
+        {
+            _start.Remove(c);
+        }
         if (c is Behaviour behaviour)
         {
             _scene.Routines.StopAllOf(behaviour);
@@ -248,6 +251,14 @@ internal sealed class SceneLifecycle
             _scene.Guard(c, static x => x.OnDestroyed(), "destroy");
         }
         c.IsDestroyed = true;
+    }
+
+    /// <summary>Tells the walks a component sits out or takes part again; it keeps its slot either way.</summary>
+    public void SetSitsOut(Component c, bool sitsOut)
+    {
+        Frame.SetSitsOut(c, sitsOut);
+        Physics.SetSitsOut(c, sitsOut);
+        AfterFrame.SetSitsOut(c, sitsOut);
     }
 
     private void JoinPhases(Component c)
@@ -267,11 +278,25 @@ internal sealed class SceneLifecycle
         }
     }
 
+    // Most components take part in no walk (renderers, colliders, a shattered gate's hundreds of pieces):
+    // a look at their own slot numbers spares them a call into each list.
     private void LeavePhases(Component c)
     {
-        _start.Remove(c);
-        Frame.Remove(c);
-        Physics.Remove(c);
-        AfterFrame.Remove(c);
+        if (c.StartIndex >= 0)
+        {
+            _start.Remove(c);
+        }
+        if (c.FrameIndex >= 0)
+        {
+            Frame.Remove(c);
+        }
+        if (c.PhysicsIndex >= 0)
+        {
+            Physics.Remove(c);
+        }
+        if (c.AfterFrameIndex >= 0)
+        {
+            AfterFrame.Remove(c);
+        }
     }
 }

@@ -302,6 +302,88 @@ public sealed class SmoothPathTests
         }
     }
 
+    public sealed class Nearest
+    {
+        // Every segment, first nearest wins: what the search must give to the bit however it gets there.
+        static float BruteForce(SmoothPath path, Vector3 p)
+        {
+            p.Y = 0f;
+            var bestSquared = float.MaxValue;
+            var best = 0f;
+            for (var i = 0; i < path.VertexCount - 1; i++)
+            {
+                var a = path.GetVertex(i);
+                var ab = path.GetVertex(i + 1) - a;
+                var lengthSquared = ab.LengthSquared();
+                var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+                var squared = Vector3.DistanceSquared(p, a + ab * t);
+                if (squared < bestSquared)
+                {
+                    bestSquared = squared;
+                    best = path.GetVertexDistance(i) + (path.GetVertexDistance(i + 1) - path.GetVertexDistance(i)) * t;
+                }
+            }
+            return best;
+        }
+
+        [Fact]
+        public void A_long_winding_path_gives_the_same_distance_as_trying_every_segment()
+        {
+            var random = new Random(7);
+            var waypoints = new List<Vector3>();
+            for (var i = 0; i < 40; i++)
+            {
+                waypoints.Add(new Vector3(random.NextSingle() * 60f - 30f, 0f, i * 8f + random.NextSingle() * 20f));
+            }
+            // A circle far from the origin: its centre is nearly as near to every vertex as to any other.
+            var circle = new List<Vector3>();
+            for (var i = 0; i <= 36; i++)
+            {
+                circle.Add(new Vector3(5000f + 20f * MathF.Cos(i * MathF.PI / 18f), 0f, -3000f + 20f * MathF.Sin(i * MathF.PI / 18f)));
+            }
+            foreach (var path in new[] { new SmoothPath(waypoints), new SmoothPath(circle) })
+            {
+                Assert.True(path.VertexCount > 500);
+                var middle = path.GetVertex(path.VertexCount / 2);
+                var queries = new List<Vector3> { new(5000f, 3f, -3000f), path.GetVertex(0), path.GetVertex(path.VertexCount - 1) };
+                for (var i = 0; i < 300; i++)
+                {
+                    var spread = i < 150 ? 40f : 2000f;
+                    queries.Add(middle + new Vector3(random.NextSingle() - 0.5f, random.NextSingle(), random.NextSingle() - 0.5f) * spread);
+                    queries.Add(path.GetVertex(random.Next(path.VertexCount)) + new Vector3(random.NextSingle() - 0.5f, 0f, random.NextSingle() - 0.5f));
+                }
+                foreach (var q in queries)
+                {
+                    Assert.Equal(BruteForce(path, q), path.GetClosestDistance(q));
+                }
+            }
+        }
+    }
+
+    public sealed class PointAndRotation
+    {
+        // Riders switch between the two forms freely, so one search must give the same bits as two.
+        [Theory]
+        [InlineData(EndOfPathInstruction.Loop)]
+        [InlineData(EndOfPathInstruction.Reverse)]
+        [InlineData(EndOfPathInstruction.Stop)]
+        public void Match_the_separate_queries_to_the_bit(EndOfPathInstruction rule)
+        {
+            var (_, zigzag) = MakePath(new Vector3(1f, 2f, -3f), Zigzag);
+            zigzag.Placement.Rotation = Rotations.FromEuler(0f, 37f, 0f);
+            var (_, single) = MakePath(new Vector3(0f, 2f, 0f), new Vector3(3f, 9f, 4f));
+            foreach (var path in new[] { zigzag, single })
+            {
+                for (var d = -30f; d <= 60f; d += 0.37f)
+                {
+                    path.GetPointAndRotationAtDistance(d, rule, out var point, out var rotation);
+                    Assert.Equal(path.GetPointAtDistance(d, rule), point);
+                    Assert.Equal(path.GetRotationAtDistance(d, rule), rotation);
+                }
+            }
+        }
+    }
+
     public sealed class EdgeCases
     {
         [Fact]
