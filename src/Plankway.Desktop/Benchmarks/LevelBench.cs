@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Plankway.Simulation;
 
 namespace Plankway.Desktop.Benchmarks;
@@ -32,6 +33,19 @@ internal static class LevelBench
 
     public const int LeastWarmupRaces = 2;
 
+    /// <summary>
+    /// Warm-up goes on until the runtime has compiled nothing for this long. It compiles the hot methods
+    /// again, optimised, on a thread of its own and only once it has seen a tenth of a second or so
+    /// without new methods; headless, a whole race takes less than that, so a count of frames alone can
+    /// end the warm-up with much of the frame still unoptimised (the same build gave 108 or 183 ms a
+    /// minute, depending on how far the compiler had got). A player's minute is played at 60 frames a
+    /// second, long after the compiler is done.
+    /// </summary>
+    public static readonly TimeSpan QuietCompiler = TimeSpan.FromSeconds(1);
+
+    /// <summary>Warm-up ends by then, settled or not.</summary>
+    public static readonly TimeSpan MostWarmup = TimeSpan.FromSeconds(30);
+
     /// <summary>A race that has not ended by then is measured this far and no further.</summary>
     public const int MostFramesPerRace = 7200;
 
@@ -49,14 +63,27 @@ internal static class LevelBench
         double botMs = 0;
         var frames = 0;
         // The process's one-off work (compiling, methods looked up by name, the content's caches) belongs
-        // to no race: whole races are run uncounted first, as many as it takes to play a while.
+        // to no race: whole races are run uncounted first, as many as it takes to play a while and for
+        // the compiler to have nothing left to do.
         var warmups = 0;
-        for (var played = 0; warmups < LeastWarmupRaces || played < WarmupRaceFrames; warmups++)
+        var played = 0;
+        var warmupStarted = Stopwatch.GetTimestamp();
+        var compiled = JitInfo.GetCompiledMethodCount();
+        var lastCompiled = warmupStarted;
+        while (warmups < LeastWarmupRaces || played < WarmupRaceFrames ||
+            (Stopwatch.GetElapsedTime(lastCompiled) < QuietCompiler && Stopwatch.GetElapsedTime(warmupStarted) < MostWarmup))
         {
             played += RunRace(simulator, level, seed, null, out var problem).Frames;
+            warmups++;
             if (problem is not null)
             {
                 return new Result(default, 0, warmups, 0, 0, problem);
+            }
+            var now = JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                compiled = now;
+                lastCompiled = Stopwatch.GetTimestamp();
             }
         }
         using var sampler = AllocationSampler.StartIfAsked();
