@@ -112,7 +112,8 @@ public static class CameraClearance
         return startsInside ? -1f : enter;
     }
 
-    private static bool Slab(float start, float delta, float half, ref float enter, ref float exit)
+    /// <summary>Narrows [enter, exit] to where a segment along one axis lies within ±half; false once it is empty.</summary>
+    internal static bool Slab(float start, float delta, float half, ref float enter, ref float exit)
     {
         if (MathF.Abs(delta) < 1e-7f)
         {

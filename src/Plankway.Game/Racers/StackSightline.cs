@@ -269,28 +269,11 @@ public class StackSightline : Behaviour
     {
         var enter = 0f;
         var exit = 1f;
-        return Slab(a.X, b.X - a.X, half.X, ref enter, ref exit)
-            && Slab(a.Y, b.Y - a.Y, half.Y, ref enter, ref exit)
-            && Slab(a.Z, b.Z - a.Z, half.Z, ref enter, ref exit)
+        return CameraClearance.Slab(a.X, b.X - a.X, half.X, ref enter, ref exit)
+            && CameraClearance.Slab(a.Y, b.Y - a.Y, half.Y, ref enter, ref exit)
+            && CameraClearance.Slab(a.Z, b.Z - a.Z, half.Z, ref enter, ref exit)
             ? enter
             : 2f;
-    }
-
-    private static bool Slab(float start, float delta, float half, ref float enter, ref float exit)
-    {
-        if (MathF.Abs(delta) < 1e-7f)
-        {
-            return start >= -half && start <= half;
-        }
-        var t0 = (-half - start) / delta;
-        var t1 = (half - start) / delta;
-        if (t0 > t1)
-        {
-            (t0, t1) = (t1, t0);
-        }
-        enter = MathF.Max(enter, t0);
-        exit = MathF.Min(exit, t1);
-        return enter <= exit;
     }
 
     /// <summary>
