@@ -51,9 +51,9 @@ internal static class RenderBench
         using var lit = new BaselineDrawer(host.Renderer, lit: true);
 
         // The window's first race is drawn whole but not counted: while it runs, the runtime compiles the
-        // drawing code again, optimised, and its compiler allocates as it goes (about 96 kB once, mostly on
-        // its own thread, some thirty frames in). That race's own figures are printed apart, so a stall
-        // only a first race meets (an atlas made mid-race) still shows.
+        // drawing code again, optimised, on a thread of its own, and the frames it shares the machine with
+        // are slower. That race's own figures are printed apart, so a stall only a first race meets (an
+        // atlas made mid-race) still shows.
         var first = PlayRace(host, options, log, level, null, out problem);
         if (first is null)
         {
@@ -142,10 +142,13 @@ internal static class RenderBench
             }
         }
         var stats = host.Renderer.Stats;
-        // Settle the heap so that a collection left over from loading does not land in the race.
+        // Settle the heap so that a collection left over from loading does not land in the race. The
+        // second collection may find more objects to finalise: their finalisers run on the finaliser's
+        // thread, and would run (and allocate) in the race's first frame unless waited for too.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        GC.WaitForPendingFinalizers();
         race.Sampler = baselines is null ? null : AllocationSampler.StartIfAsked();
         race.Sampler?.Begin();
         session.Start(withBot: true);

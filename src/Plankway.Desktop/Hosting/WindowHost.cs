@@ -62,6 +62,8 @@ internal sealed class WindowHost : IDisposable
         {
             return null;
         }
+        // On another core while the window opens, which takes far longer.
+        RuntimeWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is chosen when the window opens and cannot change after: a large window smooths
         // its edges in one pass over the picture instead (see EdgeSmoothing).
@@ -88,6 +90,7 @@ internal sealed class WindowHost : IDisposable
         startup?.Mark(StartupTimings.Audio);
         var host = new WindowHost(renderer, new DebugOverlay(timer, renderer.Stats, fontPath), timer, audio, new UIPainter(log, options.ContentDir));
         startup?.Mark(StartupTimings.Painters);
+        RuntimeWarmup.Wait();
         return host;
     }
 
