@@ -54,7 +54,8 @@ public sealed partial class Animator
         {
             return;
         }
-        var rig = AnimatorRig.Bind(Owner, _builtFor!, _rig, Scene?.Log);
+        var scene = Scene;
+        var rig = AnimatorRig.Bind(Owner, _builtFor!, _rig, scene?.ClipSamples ?? new ClipSamples(), scene?.Log);
         _rig = rig;
         _result = new AnimationPose(rig.Count);
         _fadeFrom = new AnimationPose(rig.Count);
@@ -282,6 +283,8 @@ public sealed partial class Animator
             time = AnimationTrack.Wrap(time, clip.Length);
         }
         var bones = _rig!.BonesAt(l, s, point);
+        var sample = _rig.SampleAt(l, s, point);
+        sample.MoveTo(time, loop);
         for (var t = 0; t < bones.Length; t++)
         {
             var bone = bones[t];
@@ -289,9 +292,15 @@ public sealed partial class Animator
             {
                 continue;
             }
-            var track = clip.GetTrack(t);
-            var value = loop ? track.SampleWrapped(time, clip.Length) : track.Sample(time);
-            into.Add(bone, track.Property, value, weight);
+            var property = clip.GetTrack(t).Property;
+            if (property == TrackProperty.Rotation)
+            {
+                into.AddRotation(bone, sample.Rotation(t), weight);
+            }
+            else
+            {
+                into.Add(bone, property, sample.Value(t), weight);
+            }
         }
     }
 

@@ -19,7 +19,11 @@ internal sealed class AnimatorRig
     private readonly Dictionary<AnimationClip, int[]> _clipBones = new(ReferenceEqualityComparer.Instance);
 
     // The same maps by layer, state and blend point, as playing asks for them: no look-up by clip.
+    // A layer's map leaves out the bones its mask keeps it off, as nothing it works out for them is used.
     private int[][][][] _pointBones = [];
+
+    // The scene's sample of each blend point's clip, by layer, state and point like the maps.
+    private ClipSample[][][] _pointSamples = [];
 
     private AnimatorRig(AnimationStateMachine machine, int bones)
     {
@@ -56,7 +60,7 @@ internal sealed class AnimatorRig
     /// knew keep their rest pose from then (they may stand mid-stride now) and are put back to it
     /// first, so that a property the new controller does not move is not left frozen in the old one's pose.
     /// </summary>
-    public static AnimatorRig Bind(SceneObject owner, AnimationStateMachine machine, AnimatorRig? previous, GameLog? log)
+    public static AnimatorRig Bind(SceneObject owner, AnimationStateMachine machine, AnimatorRig? previous, ClipSamples samples, GameLog? log)
     {
         previous?.RestoreRest();
         var order = new List<string>();
@@ -130,20 +134,26 @@ internal sealed class AnimatorRig
 
         // Mapped now so that the first play of a clip does not allocate in the middle of play.
         rig._pointBones = new int[machine.LayerCount][][][];
+        rig._pointSamples = new ClipSample[machine.LayerCount][][];
         for (var l = 0; l < machine.LayerCount; l++)
         {
             var layer = machine.GetLayer(l);
             var states = new int[layer.StateCount][][];
+            var stateSamples = new ClipSample[layer.StateCount][];
             for (var s = 0; s < states.Length; s++)
             {
                 var state = layer.GetState(s);
                 states[s] = new int[state.PointCount][];
+                stateSamples[s] = new ClipSample[state.PointCount];
                 for (var p = 0; p < state.PointCount; p++)
                 {
-                    states[s][p] = rig.BonesOf(state.GetPoint(p).Clip);
+                    var clip = state.GetPoint(p).Clip;
+                    states[s][p] = Masked(rig.BonesOf(clip), rig.LayerMasks[l]);
+                    stateSamples[s][p] = samples.For(clip);
                 }
             }
             rig._pointBones[l] = states;
+            rig._pointSamples[l] = stateSamples;
         }
 
         if (missing is not null && log is not null)
@@ -154,8 +164,11 @@ internal sealed class AnimatorRig
         return rig;
     }
 
-    /// <summary>For each track of the clip at a blend point of a state, the bone it moves (see <see cref="BonesOf"/>).</summary>
+    /// <summary>For each track of the clip at a blend point of a state, the bone it moves in that layer (-1 where the bone is missing or masked out).</summary>
     public int[] BonesAt(int layer, int state, int point) => _pointBones[layer][state][point];
+
+    /// <summary>The scene's sample of the clip at a blend point of a state.</summary>
+    public ClipSample SampleAt(int layer, int state, int point) => _pointSamples[layer][state][point];
 
     /// <summary>For each track of a clip the bone it moves, -1 where the bone is missing; mapped once per clip.</summary>
     public int[] BonesOf(AnimationClip clip)
@@ -180,6 +193,21 @@ internal sealed class AnimatorRig
         }
         _clipBones[clip] = map;
         return map;
+    }
+
+    /// <summary>The map itself when the mask lets the layer move every bone it names, else a copy with the others left out.</summary>
+    private static int[] Masked(int[] bones, bool[] mask)
+    {
+        int[]? masked = null;
+        for (var t = 0; t < bones.Length; t++)
+        {
+            if (bones[t] >= 0 && !mask[bones[t]])
+            {
+                masked ??= (int[])bones.Clone();
+                masked[t] = -1;
+            }
+        }
+        return masked ?? bones;
     }
 
     /// <summary>Puts every moved property of every bone back to its rest value.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Plankway.Platform.Animation;
+using Plankway.Platform.Hosting;
 using Plankway.Platform.Mathematics;
 
 namespace Plankway.Platform.Tests.Animation;
@@ -59,6 +60,75 @@ public class ExactShortcutTests
         }
     }
 
+    [Fact]
+    public void Animators_playing_the_same_clips_in_one_scene_pose_their_bones_as_each_would_alone()
+    {
+        // A smooth wobble whose one-shot and loop differ at the same time: held ends sit flat, looped ones do not.
+        const string controller = """
+            { "parameters": { "Go": "trigger", "Wobble": "trigger", "WobbleLoop": "trigger" },
+              "layers": [
+                { "name": "Base", "defaultState": "Idle",
+                  "states": { "Idle": { "clip": "Clips/Still" }, "Run": { "clip": "Clips/Swing" },
+                              "Wobble": { "clip": "Clips/Wobble", "loop": false }, "WobbleLoop": { "clip": "Clips/Wobble", "loop": true } },
+                  "transitions": [
+                    { "from": "any", "to": "Run", "when": "Go", "blend": 0.2 },
+                    { "from": "any", "to": "Wobble", "when": "Wobble", "blend": 0 },
+                    { "from": "any", "to": "WobbleLoop", "when": "WobbleLoop", "blend": 0 } ] },
+                { "name": "Carry", "weight": 0, "mask": ["Body/ArmL", "Body/ArmR"],
+                  "states": { "Carry": { "clip": "Clips/Carry" } } } ] }
+            """;
+        using var f = new AnimationFixture(controller);
+        f.Folder.Write("Clips/Wobble.clip", """
+            { "length": 1, "bones": {
+                "Body": { "position": [[0, 0, 1, 0], [0.3, 0.3, 1.2, 0], [0.6, 0.1, 0.9, 0], [1, 0, 1.1, 0]] },
+                "Body/Leg": { "rotation": [[0, 10, 5, 0], [0.3, 50, -5, 2], [0.6, 30, 0, 4], [1, 20, 0, 0]] } } }
+            """);
+        // Two in step, one a few frames behind at another speed, and one clip played once and looped from the same frame.
+        (string Trigger, int Frame, float Speed, float Carry)[] plays =
+            [("Go", 0, 1f, 1f), ("Go", 0, 1f, 1f), ("Go", 3, 1.3f, 0.5f), ("Wobble", 2, 1f, 0f), ("WobbleLoop", 2, 1f, 0f)];
+        var together = new Animator[plays.Length];
+        var alone = new Animator[plays.Length];
+        var hosts = new HeadlessHost[plays.Length];
+        for (var i = 0; i < plays.Length; i++)
+        {
+            hosts[i] = new HeadlessHost(frameTime: AnimationFixture.Frame);
+            together[i] = f.CreateRig($"Rig{i}");
+            alone[i] = f.CreateRig($"Rig{i}", hosts[i].Scene);
+            foreach (var rig in new[] { together[i], alone[i] })
+            {
+                rig.Speed = plays[i].Speed;
+                rig.SetLayerWeight(1, plays[i].Carry);
+            }
+        }
+
+        string[] bones = ["Body", "Body/Leg", "Body/ArmL", "Body/ArmR"];
+        for (var frame = 0; frame < 40; frame++)
+        {
+            for (var i = 0; i < plays.Length; i++)
+            {
+                if (plays[i].Frame == frame)
+                {
+                    together[i].SetTrigger(plays[i].Trigger);
+                    alone[i].SetTrigger(plays[i].Trigger);
+                }
+            }
+            f.Host.Step();
+            for (var i = 0; i < plays.Length; i++)
+            {
+                hosts[i].Step();
+                foreach (var bone in bones)
+                {
+                    var shared = together[i].Owner.Find(bone)!.Placement;
+                    var own = alone[i].Owner.Find(bone)!.Placement;
+                    var what = $"rig {i} ({plays[i].Trigger}), {bone}, frame {frame}";
+                    AssertSameBits(own.LocalRotation, shared.LocalRotation, what);
+                    AssertSameBits(own.LocalPosition, shared.LocalPosition, what);
+                }
+            }
+        }
+        Assert.NotEqual(AnimationFixture.Pitch(together[3], "Body/Leg"), AnimationFixture.Pitch(together[4], "Body/Leg"));
+    }
+
     private static Quaternion RandomRotation(Random random) => Quaternion.Normalize(new Quaternion(
         (float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1),
         (float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)));
@@ -68,6 +138,13 @@ public class ExactShortcutTests
         Assert.True(
             Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y)
             && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),
+            $"{what}: expected {expected}, got {actual}");
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual, string what)
+    {
+        Assert.True(
+            Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
             $"{what}: expected {expected}, got {actual}");
     }
 
