@@ -55,7 +55,7 @@ public sealed partial class Animator
             return;
         }
         var scene = Scene;
-        var rig = AnimatorRig.Bind(Owner, _builtFor!, _rig, scene?.ClipSamples ?? new ClipSamples(), scene?.Log);
+        var rig = AnimatorRig.Bind(Owner, _builtFor!, _rig, scene?.AnimationSamples ?? new AnimationSamples(), scene?.Log);
         _rig = rig;
         _result = new AnimationPose(rig.Count);
         _fadeFrom = new AnimationPose(rig.Count);
@@ -198,16 +198,21 @@ public sealed partial class Animator
     {
         var rig = _rig!;
         var result = _result!;
-        result.Reset(rig);
-        for (var l = 0; l < _layers.Length; l++)
+        var shared = rig.SharedPose!;
+        if (!shared.TryCopy(rig, _layers, _values, _builtFor!, result))
         {
-            var weight = _layers[l].Weight;
-            if (weight <= 0f)
+            result.Reset(rig);
+            for (var l = 0; l < _layers.Length; l++)
             {
-                continue;
+                var weight = _layers[l].Weight;
+                if (weight <= 0f)
+                {
+                    continue;
+                }
+                SampleLayer(l, _layerPose!);
+                Apply(result, _layerPose!, weight, rig.LayerMasks[l], _builtFor!.GetLayer(l).Blending, rig);
             }
-            SampleLayer(l, _layerPose!);
-            Apply(result, _layerPose!, weight, rig.LayerMasks[l], _builtFor!.GetLayer(l).Blending, rig);
+            shared.Keep(rig, _layers, _values, _builtFor!, result);
         }
         for (var b = 0; b < rig.Count; b++)
         {

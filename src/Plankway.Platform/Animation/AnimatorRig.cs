@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Scene;
 
@@ -24,6 +25,9 @@ internal sealed class AnimatorRig
 
     // The scene's sample of each blend point's clip, by layer, state and point like the maps.
     private ClipSample[][][] _pointSamples = [];
+
+    private AnimatorRig? _comparedWith;
+    private bool _standsAsAtRest;
 
     private AnimatorRig(AnimationStateMachine machine, int bones)
     {
@@ -53,6 +57,9 @@ internal sealed class AnimatorRig
     /// <summary>Per layer, whether its mask lets it move each bone.</summary>
     public bool[][] LayerMasks { get; }
 
+    /// <summary>The scene's last pose with this rig's controller.</summary>
+    public SharedPose? SharedPose { get; private set; }
+
     public int Count => Paths.Length;
 
     /// <summary>
@@ -60,7 +67,7 @@ internal sealed class AnimatorRig
     /// knew keep their rest pose from then (they may stand mid-stride now) and are put back to it
     /// first, so that a property the new controller does not move is not left frozen in the old one's pose.
     /// </summary>
-    public static AnimatorRig Bind(SceneObject owner, AnimationStateMachine machine, AnimatorRig? previous, ClipSamples samples, GameLog? log)
+    public static AnimatorRig Bind(SceneObject owner, AnimationStateMachine machine, AnimatorRig? previous, AnimationSamples samples, GameLog? log)
     {
         previous?.RestoreRest();
         var order = new List<string>();
@@ -133,6 +140,7 @@ internal sealed class AnimatorRig
         }
 
         // Mapped now so that the first play of a clip does not allocate in the middle of play.
+        rig.SharedPose = samples.PoseFor(machine);
         rig._pointBones = new int[machine.LayerCount][][][];
         rig._pointSamples = new ClipSample[machine.LayerCount][][];
         for (var l = 0; l < machine.LayerCount; l++)
@@ -208,6 +216,44 @@ internal sealed class AnimatorRig
             }
         }
         return masked ?? bones;
+    }
+
+    /// <summary>
+    /// Whether the other rig poses as this one does: the same controller over the same bones found,
+    /// at the same rest pose to the bit. Asked every frame of the same few rigs, so the last answer is kept;
+    /// a rig never changes once bound.
+    /// </summary>
+    public bool StandsAsAtRest(AnimatorRig other)
+    {
+        if (ReferenceEquals(other, this))
+        {
+            return true;
+        }
+        if (!ReferenceEquals(other, _comparedWith))
+        {
+            _comparedWith = other;
+            _standsAsAtRest = SameRest(other);
+        }
+        return _standsAsAtRest;
+    }
+
+    private bool SameRest(AnimatorRig other)
+    {
+        if (!ReferenceEquals(other.Machine, Machine) || other.Count != Count)
+        {
+            return false;
+        }
+        for (var b = 0; b < Count; b++)
+        {
+            if ((Bones[b] is null) != (other.Bones[b] is null))
+            {
+                return false;
+            }
+        }
+        // The paths come from the controller, in the same order, and so do the masks and the moves.
+        return MemoryMarshal.AsBytes(RestPosition.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other.RestPosition.AsSpan()))
+            && MemoryMarshal.AsBytes(RestRotation.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other.RestRotation.AsSpan()))
+            && MemoryMarshal.AsBytes(RestScale.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other.RestScale.AsSpan()));
     }
 
     /// <summary>Puts every moved property of every bone back to its rest value.</summary>

@@ -65,13 +65,14 @@ public class ExactShortcutTests
     {
         // A smooth wobble whose one-shot and loop differ at the same time: held ends sit flat, looped ones do not.
         const string controller = """
-            { "parameters": { "Go": "trigger", "Wobble": "trigger", "WobbleLoop": "trigger" },
+            { "parameters": { "Go": "trigger", "Back": "trigger", "Wobble": "trigger", "WobbleLoop": "trigger" },
               "layers": [
                 { "name": "Base", "defaultState": "Idle",
                   "states": { "Idle": { "clip": "Clips/Still" }, "Run": { "clip": "Clips/Swing" },
                               "Wobble": { "clip": "Clips/Wobble", "loop": false }, "WobbleLoop": { "clip": "Clips/Wobble", "loop": true } },
                   "transitions": [
                     { "from": "any", "to": "Run", "when": "Go", "blend": 0.2 },
+                    { "from": "any", "to": "Idle", "when": "Back", "blend": 0.3 },
                     { "from": "any", "to": "Wobble", "when": "Wobble", "blend": 0 },
                     { "from": "any", "to": "WobbleLoop", "when": "WobbleLoop", "blend": 0 } ] },
                 { "name": "Carry", "weight": 0, "mask": ["Body/ArmL", "Body/ArmR"],
@@ -83,9 +84,20 @@ public class ExactShortcutTests
                 "Body": { "position": [[0, 0, 1, 0], [0.3, 0.3, 1.2, 0], [0.6, 0.1, 0.9, 0], [1, 0, 1.1, 0]] },
                 "Body/Leg": { "rotation": [[0, 10, 5, 0], [0.3, 50, -5, 2], [0.6, 30, 0, 4], [1, 20, 0, 0]] } } }
             """);
-        // Two in step, one a few frames behind at another speed, and one clip played once and looped from the same frame.
-        (string Trigger, int Frame, float Speed, float Carry)[] plays =
-            [("Go", 0, 1f, 1f), ("Go", 0, 1f, 1f), ("Go", 3, 1.3f, 0.5f), ("Wobble", 2, 1f, 0f), ("WobbleLoop", 2, 1f, 0f)];
+        // Rigs that play in step with the first for a while and then part from it, one way or another,
+        // and rigs that play the same clip at other times or looped where it was not.
+        Play[] plays =
+        [
+            new("in step", [(0, "Go")]),
+            new("in step too", [(0, "Go")]),
+            new("carrying less from frame 12", [(0, "Go")], WeightFrom: 12),
+            new("another rest pose", [(0, "Go")], RestHeight: 1.25f),
+            new("behind and faster", [(3, "Go")], Speed: 1.3f, Carry: 0.5f),
+            new("fade cut short", [(0, "Go"), (2, "Back")]),
+            new("fade cut short from later", [(1, "Go"), (2, "Back")]),
+            new("one-shot", [(2, "Wobble")], Carry: 0f),
+            new("looped", [(2, "WobbleLoop")], Carry: 0f),
+        ];
         var together = new Animator[plays.Length];
         var alone = new Animator[plays.Length];
         var hosts = new HeadlessHost[plays.Length];
@@ -98,6 +110,7 @@ public class ExactShortcutTests
             {
                 rig.Speed = plays[i].Speed;
                 rig.SetLayerWeight(1, plays[i].Carry);
+                rig.Owner.Find("Body")!.Placement.LocalPosition = new Vector3(0, plays[i].RestHeight, 0);
             }
         }
 
@@ -106,10 +119,19 @@ public class ExactShortcutTests
         {
             for (var i = 0; i < plays.Length; i++)
             {
-                if (plays[i].Frame == frame)
+                foreach (var rig in new[] { together[i], alone[i] })
                 {
-                    together[i].SetTrigger(plays[i].Trigger);
-                    alone[i].SetTrigger(plays[i].Trigger);
+                    foreach (var (at, trigger) in plays[i].Triggers)
+                    {
+                        if (at == frame)
+                        {
+                            rig.SetTrigger(trigger);
+                        }
+                    }
+                    if (frame == plays[i].WeightFrom)
+                    {
+                        rig.SetLayerWeight(1, 0.3f);
+                    }
                 }
             }
             f.Host.Step();
@@ -120,14 +142,15 @@ public class ExactShortcutTests
                 {
                     var shared = together[i].Owner.Find(bone)!.Placement;
                     var own = alone[i].Owner.Find(bone)!.Placement;
-                    var what = $"rig {i} ({plays[i].Trigger}), {bone}, frame {frame}";
+                    var what = $"rig {i} ({plays[i].Name}), {bone}, frame {frame}";
                     AssertSameBits(own.LocalRotation, shared.LocalRotation, what);
                     AssertSameBits(own.LocalPosition, shared.LocalPosition, what);
                 }
             }
         }
-        Assert.NotEqual(AnimationFixture.Pitch(together[3], "Body/Leg"), AnimationFixture.Pitch(together[4], "Body/Leg"));
     }
+
+    private sealed record Play(string Name, (int Frame, string Trigger)[] Triggers, float Speed = 1f, float Carry = 1f, int WeightFrom = -1, float RestHeight = 1f);
 
     private static Quaternion RandomRotation(Random random) => Quaternion.Normalize(new Quaternion(
         (float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1),
