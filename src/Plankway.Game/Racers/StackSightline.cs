@@ -41,7 +41,7 @@ public class StackSightline : Behaviour
     protected override void OnAfterFrame()
     {
         RestoreLeavers();
-        if (stack is null || head is null || Scene?.Rendering.MainCamera is not { } camera)
+        if (stack is null || stack.planks.Count == 0 || head is null || Scene?.Rendering.MainCamera is not { } camera)
         {
             return;
         }
