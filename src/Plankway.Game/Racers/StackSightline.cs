@@ -324,10 +324,13 @@ public class StackSightline : Behaviour
         return Vector3.Distance(point, from + line * t);
     }
 
-    /// <summary>Where the very object is in the list: a plain look, every frame for every plank, without a comparer's calls.</summary>
+    /// <summary>
+    /// Where the very object is in the list: a plain look, every frame for every plank, without a
+    /// comparer's calls. From the end, as the planks in the way are the top ones, last in the stack.
+    /// </summary>
     private static int IndexOfSame<T>(List<T> list, T item) where T : class
     {
-        for (var i = 0; i < list.Count; i++)
+        for (var i = list.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(list[i], item))
             {
