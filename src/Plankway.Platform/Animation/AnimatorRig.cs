@@ -139,8 +139,8 @@ internal sealed class AnimatorRig
             }
         }
 
-        // Mapped now so that the first play of a clip does not allocate in the middle of play.
         rig.SharedPose = samples.PoseFor(machine);
+        // Mapped now so that the first play of a clip does not allocate in the middle of play.
         rig._pointBones = new int[machine.LayerCount][][][];
         rig._pointSamples = new ClipSample[machine.LayerCount][][];
         for (var l = 0; l < machine.LayerCount; l++)
