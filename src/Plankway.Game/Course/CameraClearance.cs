@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Plankway.Platform.Rendering;
 using Plankway.Platform.Scene;
 
@@ -113,6 +114,8 @@ public static class CameraClearance
     }
 
     /// <summary>Narrows [enter, exit] to where a segment along one axis lies within ±half; false once it is empty.</summary>
+    // Inlined, so that the bounds stay in registers: the stack sightline runs six a plank every frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool Slab(float start, float delta, float half, ref float enter, ref float exit)
     {
         if (MathF.Abs(delta) < 1e-7f)

@@ -17,8 +17,7 @@ public sealed class FinishSpacing
     private const float StepLength = 0.65f;
     private const int StepsEachWay = 8;
 
-    private readonly List<PlayerController> _players = new(2);
-    private readonly List<EnemyAI> _enemies = new(4);
+    private readonly List<BridgeRunner> _runners = new(6);
     private readonly List<Vector3> _standing = new(8);
 
     /// <summary>
@@ -60,23 +59,16 @@ public sealed class FinishSpacing
         {
             root = root.Parent;
         }
-        _players.Clear();
-        _enemies.Clear();
+        _runners.Clear();
         _standing.Clear();
-        root.GetAllInChildren(_players);
-        root.GetAllInChildren(_enemies);
-        for (var i = 0; i < _players.Count; i++)
+        // Players and the AI alike, in one walk of the level: a level with a shattered gate or two has
+        // hundreds of objects. The order they come in does not matter, only which of them stand.
+        root.GetAllInChildren(_runners);
+        for (var i = 0; i < _runners.Count; i++)
         {
-            if (!ReferenceEquals(_players[i], runner) && !_players[i].startRunning)
+            if (!ReferenceEquals(_runners[i], runner) && !_runners[i].startRunning)
             {
-                _standing.Add(_players[i].Placement.Position);
-            }
-        }
-        for (var i = 0; i < _enemies.Count; i++)
-        {
-            if (!ReferenceEquals(_enemies[i], runner) && !_enemies[i].startRunning)
-            {
-                _standing.Add(_enemies[i].Placement.Position);
+                _standing.Add(_runners[i].Placement.Position);
             }
         }
         return FreeSpot(at, runner.Placement.Right, _standing);

@@ -41,7 +41,7 @@ public class StackSightline : Behaviour
     protected override void OnAfterFrame()
     {
         RestoreLeavers();
-        if (stack is null || head is null || Scene?.Rendering.MainCamera is not { } camera)
+        if (stack is null || stack.planks.Count == 0 || head is null || Scene?.Rendering.MainCamera is not { } camera)
         {
             return;
         }
@@ -170,8 +170,8 @@ public class StackSightline : Behaviour
             ref readonly var shape = ref ShapeOf(child.LocalRotation, child.LocalScale, min, max);
             var centre = Vector3.Transform(position + shape.TurnedCentre, _parentToWorld);
             var slack = Slack + MathF.Max(Largest(centre), _lineSize) * 1e-5f;
-            // The box test passes over whatever lies wholly below the head: the ball's bottom-to-top holds the box's.
-            if (centre.Y + shape.Ball + slack < _from.Y)
+            // The box test passes over whatever lies wholly below the head.
+            if (centre.Y + MathF.Min(shape.Ball, shape.ReachUpMost) + slack < _from.Y)
             {
                 return Sight.Clear;
             }
@@ -184,21 +184,21 @@ public class StackSightline : Behaviour
             var rounding = 2f * slack * shape.PerUnit;
             var grownMost = shape.GrownMost + rounding;
             var turnedPosition = Vector3.Transform(position, shape.TurnBack);
+            // The line from the head, along a direction that is the same for every plank of the shape.
             var a = (shape.FromTurned - turnedPosition) * shape.InverseScale - shape.CentreInChild;
-            var b = (shape.ToTurned - turnedPosition) * shape.InverseScale - shape.CentreInChild;
-            if (Enter(a, b, grownMost) > 1f)
+            if (Enter(a, shape.Along, grownMost) > 1f)
             {
                 return Sight.Clear;
             }
-            // In the way for sure: the box test's early ways out cannot apply (its centre is above the
-            // head, and nearer to it than the camera is), the head lies outside the grown box, and the
-            // line goes well into it, well before the camera.
+            // In the way for sure: the box test's early ways out cannot apply (the box's top is above the
+            // head, and its centre nearer to the head than the camera is), the head lies outside the
+            // grown box, and the line goes well into it, well before the camera.
             var grownLeast = shape.GrownLeast - 2f * rounding;
             var headOutside = MathF.Abs(a.X) > grownMost.X || MathF.Abs(a.Y) > grownMost.Y || MathF.Abs(a.Z) > grownMost.Z;
-            if (headOutside && centre.Y - slack >= _from.Y
+            if (headOutside && centre.Y + shape.ReachUpLeast - slack >= _from.Y
                 && Vector3.Distance(centre, _from) + slack <= _span
                 && grownLeast.X > 0f && grownLeast.Y > 0f && grownLeast.Z > 0f
-                && Enter(a, b, grownLeast) < 0.999f)
+                && Enter(a, shape.Along, grownLeast) < 0.999f)
             {
                 return Sight.InTheWay;
             }
@@ -242,6 +242,20 @@ public class StackSightline : Behaviour
                 InverseScale = Vector3.One / scale;
                 FromTurned = Vector3.Transform(line._fromInParent, TurnBack);
                 ToTurned = Vector3.Transform(line._toInParent, TurnBack);
+                Along = (ToTurned - FromTurned) * InverseScale;
+
+                // How far the placed box reaches up from its centre, as the box test works it out from
+                // the plank's world matrix: each of the plank's axes, scaled and put through the stack's
+                // matrix, times the half size along it. Worked out here from the turn, so it is given
+                // with room for rounding either way.
+                var turn = Matrix4x4.CreateFromQuaternion(rotation);
+                var up = new Vector3(line._parentToWorld.M12, line._parentToWorld.M22, line._parentToWorld.M32);
+                var reach = half.X * absScale.X * MathF.Abs(Vector3.Dot(new Vector3(turn.M11, turn.M12, turn.M13), up))
+                    + half.Y * absScale.Y * MathF.Abs(Vector3.Dot(new Vector3(turn.M21, turn.M22, turn.M23), up))
+                    + half.Z * absScale.Z * MathF.Abs(Vector3.Dot(new Vector3(turn.M31, turn.M32, turn.M33), up));
+                var room = 1e-4f * Vector3.Dot(half, absScale) * line._stretch;
+                ReachUpLeast = reach - room;
+                ReachUpMost = reach + room;
             }
 
             public Quaternion Rotation { get; }
@@ -261,17 +275,24 @@ public class StackSightline : Behaviour
             /// <summary>The line's ends in the parent's space, turned back as the plank is turned.</summary>
             public Vector3 FromTurned { get; }
             public Vector3 ToTurned { get; }
+
+            /// <summary>The line from its start to its end in the plank's own units.</summary>
+            public Vector3 Along { get; }
+
+            /// <summary>Bounds on how far the placed box reaches above its centre.</summary>
+            public float ReachUpLeast { get; }
+            public float ReachUpMost { get; }
         }
     }
 
-    /// <summary>Where the segment a-b first meets the centred box of half size <paramref name="half"/> (0 when it starts inside), or 2 when it never does.</summary>
-    private static float Enter(Vector3 a, Vector3 b, Vector3 half)
+    /// <summary>Where the line from a, along the shape's direction, first meets the centred box of half size <paramref name="half"/> (0 when it starts inside), or 2 when it never does.</summary>
+    private static float Enter(Vector3 a, Vector3 along, Vector3 half)
     {
         var enter = 0f;
         var exit = 1f;
-        return CameraClearance.Slab(a.X, b.X - a.X, half.X, ref enter, ref exit)
-            && CameraClearance.Slab(a.Y, b.Y - a.Y, half.Y, ref enter, ref exit)
-            && CameraClearance.Slab(a.Z, b.Z - a.Z, half.Z, ref enter, ref exit)
+        return CameraClearance.Slab(a.X, along.X, half.X, ref enter, ref exit)
+            && CameraClearance.Slab(a.Y, along.Y, half.Y, ref enter, ref exit)
+            && CameraClearance.Slab(a.Z, along.Z, half.Z, ref enter, ref exit)
             ? enter
             : 2f;
     }
@@ -303,10 +324,13 @@ public class StackSightline : Behaviour
         return Vector3.Distance(point, from + line * t);
     }
 
-    /// <summary>Where the very object is in the list: a plain look, every frame for every plank, without a comparer's calls.</summary>
+    /// <summary>
+    /// Where the very object is in the list: a plain look, every frame for every plank, without a
+    /// comparer's calls. From the end, as the planks in the way are the top ones, last in the stack.
+    /// </summary>
     private static int IndexOfSame<T>(List<T> list, T item) where T : class
     {
-        for (var i = 0; i < list.Count; i++)
+        for (var i = list.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(list[i], item))
             {

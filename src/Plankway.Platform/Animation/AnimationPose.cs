@@ -62,14 +62,8 @@ internal sealed class AnimationPose
         switch (property)
         {
             case TrackProperty.Rotation:
-            {
-                var q = Rotations.FromEuler(value);
-                var had = RotationWeight[bone];
-                var sum = had + weight;
-                Rotation[bone] = had <= 0f ? q : Quaternion.Slerp(Rotation[bone], q, weight / sum);
-                RotationWeight[bone] = sum;
+                AddRotation(bone, Rotations.FromEuler(value), weight);
                 break;
-            }
             case TrackProperty.Position:
             {
                 var had = PositionWeight[bone];
@@ -87,6 +81,15 @@ internal sealed class AnimationPose
                 break;
             }
         }
+    }
+
+    /// <summary>Adds one clip's rotation, already turned from Euler degrees, with a weight (see <see cref="Add"/>).</summary>
+    public void AddRotation(int bone, Quaternion q, float weight)
+    {
+        var had = RotationWeight[bone];
+        var sum = had + weight;
+        Rotation[bone] = had <= 0f ? q : Quaternion.Slerp(Rotation[bone], q, weight / sum);
+        RotationWeight[bone] = sum;
     }
 
     /// <summary>Turns this pose into the cross-fade from another pose to it, <paramref name="t"/> of the way along.</summary>

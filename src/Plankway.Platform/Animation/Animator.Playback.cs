@@ -54,7 +54,8 @@ public sealed partial class Animator
         {
             return;
         }
-        var rig = AnimatorRig.Bind(Owner, _builtFor!, _rig, Scene?.Log);
+        var scene = Scene;
+        var rig = AnimatorRig.Bind(Owner, _builtFor!, _rig, scene?.AnimationSamples ?? new AnimationSamples(), scene?.Log);
         _rig = rig;
         _result = new AnimationPose(rig.Count);
         _fadeFrom = new AnimationPose(rig.Count);
@@ -197,16 +198,21 @@ public sealed partial class Animator
     {
         var rig = _rig!;
         var result = _result!;
-        result.Reset(rig);
-        for (var l = 0; l < _layers.Length; l++)
+        var shared = rig.SharedPose!;
+        if (!shared.TryCopy(rig, _layers, _values, _builtFor!, result))
         {
-            var weight = _layers[l].Weight;
-            if (weight <= 0f)
+            result.Reset(rig);
+            for (var l = 0; l < _layers.Length; l++)
             {
-                continue;
+                var weight = _layers[l].Weight;
+                if (weight <= 0f)
+                {
+                    continue;
+                }
+                SampleLayer(l, _layerPose!);
+                Apply(result, _layerPose!, weight, rig.LayerMasks[l], _builtFor!.GetLayer(l).Blending, rig);
             }
-            SampleLayer(l, _layerPose!);
-            Apply(result, _layerPose!, weight, rig.LayerMasks[l], _builtFor!.GetLayer(l).Blending, rig);
+            shared.Keep(rig, _layers, _values, _builtFor!, result);
         }
         for (var b = 0; b < rig.Count; b++)
         {
@@ -282,6 +288,8 @@ public sealed partial class Animator
             time = AnimationTrack.Wrap(time, clip.Length);
         }
         var bones = _rig!.BonesAt(l, s, point);
+        var sample = _rig.SampleAt(l, s, point);
+        sample.MoveTo(time, loop);
         for (var t = 0; t < bones.Length; t++)
         {
             var bone = bones[t];
@@ -289,9 +297,15 @@ public sealed partial class Animator
             {
                 continue;
             }
-            var track = clip.GetTrack(t);
-            var value = loop ? track.SampleWrapped(time, clip.Length) : track.Sample(time);
-            into.Add(bone, track.Property, value, weight);
+            var property = clip.GetTrack(t).Property;
+            if (property == TrackProperty.Rotation)
+            {
+                into.AddRotation(bone, sample.Rotation(t), weight);
+            }
+            else
+            {
+                into.Add(bone, property, sample.Value(t), weight);
+            }
         }
     }
 

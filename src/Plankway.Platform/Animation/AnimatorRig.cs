@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Plankway.Platform.Diagnostics;
 using Plankway.Platform.Scene;
 
@@ -19,7 +20,14 @@ internal sealed class AnimatorRig
     private readonly Dictionary<AnimationClip, int[]> _clipBones = new(ReferenceEqualityComparer.Instance);
 
     // The same maps by layer, state and blend point, as playing asks for them: no look-up by clip.
+    // A layer's map leaves out the bones its mask keeps it off, as nothing it works out for them is used.
     private int[][][][] _pointBones = [];
+
+    // The scene's sample of each blend point's clip, by layer, state and point like the maps.
+    private ClipSample[][][] _pointSamples = [];
+
+    private AnimatorRig? _comparedWith;
+    private bool _standsAsAtRest;
 
     private AnimatorRig(AnimationStateMachine machine, int bones)
     {
@@ -49,6 +57,9 @@ internal sealed class AnimatorRig
     /// <summary>Per layer, whether its mask lets it move each bone.</summary>
     public bool[][] LayerMasks { get; }
 
+    /// <summary>The scene's last pose with this rig's controller.</summary>
+    public SharedPose? SharedPose { get; private set; }
+
     public int Count => Paths.Length;
 
     /// <summary>
@@ -56,7 +67,7 @@ internal sealed class AnimatorRig
     /// knew keep their rest pose from then (they may stand mid-stride now) and are put back to it
     /// first, so that a property the new controller does not move is not left frozen in the old one's pose.
     /// </summary>
-    public static AnimatorRig Bind(SceneObject owner, AnimationStateMachine machine, AnimatorRig? previous, GameLog? log)
+    public static AnimatorRig Bind(SceneObject owner, AnimationStateMachine machine, AnimatorRig? previous, AnimationSamples samples, GameLog? log)
     {
         previous?.RestoreRest();
         var order = new List<string>();
@@ -128,22 +139,29 @@ internal sealed class AnimatorRig
             }
         }
 
+        rig.SharedPose = samples.PoseFor(machine);
         // Mapped now so that the first play of a clip does not allocate in the middle of play.
         rig._pointBones = new int[machine.LayerCount][][][];
+        rig._pointSamples = new ClipSample[machine.LayerCount][][];
         for (var l = 0; l < machine.LayerCount; l++)
         {
             var layer = machine.GetLayer(l);
             var states = new int[layer.StateCount][][];
+            var stateSamples = new ClipSample[layer.StateCount][];
             for (var s = 0; s < states.Length; s++)
             {
                 var state = layer.GetState(s);
                 states[s] = new int[state.PointCount][];
+                stateSamples[s] = new ClipSample[state.PointCount];
                 for (var p = 0; p < state.PointCount; p++)
                 {
-                    states[s][p] = rig.BonesOf(state.GetPoint(p).Clip);
+                    var clip = state.GetPoint(p).Clip;
+                    states[s][p] = Masked(rig.BonesOf(clip), rig.LayerMasks[l]);
+                    stateSamples[s][p] = samples.For(clip);
                 }
             }
             rig._pointBones[l] = states;
+            rig._pointSamples[l] = stateSamples;
         }
 
         if (missing is not null && log is not null)
@@ -154,8 +172,11 @@ internal sealed class AnimatorRig
         return rig;
     }
 
-    /// <summary>For each track of the clip at a blend point of a state, the bone it moves (see <see cref="BonesOf"/>).</summary>
+    /// <summary>For each track of the clip at a blend point of a state, the bone it moves in that layer (-1 where the bone is missing or masked out).</summary>
     public int[] BonesAt(int layer, int state, int point) => _pointBones[layer][state][point];
+
+    /// <summary>The scene's sample of the clip at a blend point of a state.</summary>
+    public ClipSample SampleAt(int layer, int state, int point) => _pointSamples[layer][state][point];
 
     /// <summary>For each track of a clip the bone it moves, -1 where the bone is missing; mapped once per clip.</summary>
     public int[] BonesOf(AnimationClip clip)
@@ -180,6 +201,59 @@ internal sealed class AnimatorRig
         }
         _clipBones[clip] = map;
         return map;
+    }
+
+    /// <summary>The map itself when the mask lets the layer move every bone it names, else a copy with the others left out.</summary>
+    private static int[] Masked(int[] bones, bool[] mask)
+    {
+        int[]? masked = null;
+        for (var t = 0; t < bones.Length; t++)
+        {
+            if (bones[t] >= 0 && !mask[bones[t]])
+            {
+                masked ??= (int[])bones.Clone();
+                masked[t] = -1;
+            }
+        }
+        return masked ?? bones;
+    }
+
+    /// <summary>
+    /// Whether the other rig poses as this one does: the same controller over the same bones found,
+    /// at the same rest pose to the bit. Asked every frame of the same few rigs, so the last answer is kept;
+    /// a rig never changes once bound.
+    /// </summary>
+    public bool StandsAsAtRest(AnimatorRig other)
+    {
+        if (ReferenceEquals(other, this))
+        {
+            return true;
+        }
+        if (!ReferenceEquals(other, _comparedWith))
+        {
+            _comparedWith = other;
+            _standsAsAtRest = SameRest(other);
+        }
+        return _standsAsAtRest;
+    }
+
+    private bool SameRest(AnimatorRig other)
+    {
+        if (!ReferenceEquals(other.Machine, Machine) || other.Count != Count)
+        {
+            return false;
+        }
+        for (var b = 0; b < Count; b++)
+        {
+            if ((Bones[b] is null) != (other.Bones[b] is null))
+            {
+                return false;
+            }
+        }
+        // The paths come from the controller, in the same order, and so do the masks and the moves.
+        return MemoryMarshal.AsBytes(RestPosition.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other.RestPosition.AsSpan()))
+            && MemoryMarshal.AsBytes(RestRotation.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other.RestRotation.AsSpan()))
+            && MemoryMarshal.AsBytes(RestScale.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(other.RestScale.AsSpan()));
     }
 
     /// <summary>Puts every moved property of every bone back to its rest value.</summary>

@@ -11,7 +11,8 @@ public sealed class ScriptedInput : IInputSource
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
-    private readonly HashSet<Key> _held = new();
+    // By key, as the input state keeps them: every frame reports every key, held or not.
+    private readonly bool[] _held = new bool[AllKeys.Length];
     private readonly List<Key> _taps = new();
     private readonly List<char> _typed = new();
     private bool _primaryHeld;
@@ -29,9 +30,12 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 Pointer => _pointer;
 
-    public void Hold(Key key) => _held.Add(key);
+    public void Hold(Key key) => _held[Index(key)] = true;
 
-    public void Release(Key key) => _held.Remove(key);
+    public void Release(Key key) => _held[Index(key)] = false;
+
+    private static int Index(Key key) =>
+        (uint)key < (uint)AllKeys.Length ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "not a key of the keyboard");
 
     /// <summary>A key that goes down and up within one frame.</summary>
     public void Tap(Key key) => _taps.Add(key);
@@ -63,16 +67,9 @@ public sealed class ScriptedInput : IInputSource
     {
         input.ScreenWidth = ScreenWidth;
         input.ScreenHeight = ScreenHeight;
-        foreach (var key in _held)
-        {
-            input.SetKey(key, true);
-        }
         foreach (var key in AllKeys)
         {
-            if (!_held.Contains(key))
-            {
-                input.SetKey(key, false);
-            }
+            input.SetKey(key, _held[(int)key]);
         }
         foreach (var key in _taps)
         {

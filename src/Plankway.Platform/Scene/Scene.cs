@@ -63,6 +63,9 @@ public sealed class Scene
     /// <summary>The glass cuts made in this scene, shared by the panes of one shape.</summary>
     internal Shattering.PaneCuts PaneCuts { get; } = new();
 
+    /// <summary>What the animators of this scene have worked out lately, shared between them.</summary>
+    internal Animation.AnimationSamples AnimationSamples { get; } = new();
+
     /// <summary>Changes to what this scene's UI layouts read, so that a canvas at rest keeps its last layout.</summary>
     internal UI.LayoutInputs LayoutInputs { get; } = new();
     public AudioWorld Audio { get; }

@@ -94,15 +94,16 @@ internal sealed class AnimationFixture : IDisposable
 
     public ContentFolder Folder => _folder;
 
-    /// <summary>A rig in the scene with an animator playing the test controller.</summary>
-    public Animator CreateRig(string name = "Rig")
+    /// <summary>A rig in the scene (the fixture's own unless told) with an animator playing the test controller.</summary>
+    public Animator CreateRig(string name = "Rig", Platform.Scene.Scene? scene = null)
     {
-        var root = Scene.CreateObject(name);
-        var body = Scene.CreateObject("Body", root);
+        var into = scene ?? Scene;
+        var root = into.CreateObject(name);
+        var body = into.CreateObject("Body", root);
         body.Placement.LocalPosition = new Vector3(0, 1, 0);
-        Scene.CreateObject("ArmL", body).Placement.LocalPosition = new Vector3(-0.5f, 0.5f, 0);
-        Scene.CreateObject("ArmR", body).Placement.LocalPosition = new Vector3(0.5f, 0.5f, 0);
-        Scene.CreateObject("Leg", body).Placement.LocalPosition = new Vector3(0, -0.5f, 0);
+        into.CreateObject("ArmL", body).Placement.LocalPosition = new Vector3(-0.5f, 0.5f, 0);
+        into.CreateObject("ArmR", body).Placement.LocalPosition = new Vector3(0.5f, 0.5f, 0);
+        into.CreateObject("Leg", body).Placement.LocalPosition = new Vector3(0, -0.5f, 0);
         var animator = root.Add<Animator>();
         animator.Controller = Controller;
         return animator;
