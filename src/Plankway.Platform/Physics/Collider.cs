@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Plankway.Platform.Scene;
 
 namespace Plankway.Platform.Physics;
@@ -113,7 +114,7 @@ public abstract class Collider : Component
             return;
         }
         _shapePlacementVersion = placement.WorldVersion;
-        var matrix = placement.LocalToWorld;
+        ref readonly var matrix = ref placement.WorldMatrix;
         if (!_shapeDirty && matrix == _shapeMatrix)
         {
             return;
@@ -162,6 +163,8 @@ public abstract class Collider : Component
     private protected abstract WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
 
     /// <summary>A size that a hostile value (NaN, infinity, negative) cannot turn into a poisoned shape.</summary>
+    // Inlined: a box asks it three times each time it is built, and most builds are of carried planks moving every step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected static float Extent(float value)
     {
         var magnitude = MathF.Abs(value);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Plankway.Platform.Mathematics;
 
@@ -44,7 +45,13 @@ public sealed class Placement
 
     public SceneObject Owner { get; }
 
-    public Placement? Parent => Owner.Parent?.Placement;
+    public Placement? Parent
+    {
+        // Read at every step up a chain of world matrices being worked out again: a call each time
+        // would cost more than the two reads it makes.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Owner.Parent?.Placement;
+    }
 
     public int ChildCount => Owner.ChildCount;
 
@@ -145,6 +152,20 @@ public sealed class Placement
         {
             UpdateWorld();
             return _localToWorld;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="LocalToWorld"/> read in place. The physics reads the matrix of every shape that moved,
+    /// each step, and a whole matrix copied out field by field through the stack costs more than the
+    /// few sums it is read for.
+    /// </summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return ref _localToWorld;
         }
     }
 
