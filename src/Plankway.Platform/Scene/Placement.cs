@@ -290,7 +290,7 @@ public sealed class Placement
     {
         if (_localMatrixDirty)
         {
-            _localMatrix = LocalMatrix();
+            UpdateLocalMatrix();
             _localMatrixDirty = false;
         }
         var parent = Parent;
@@ -301,31 +301,27 @@ public sealed class Placement
         }
         else
         {
-            _localToWorld = _localMatrix * parent.LocalToWorld;
+            // The parent's matrix in place and brought up to date first, so that the local one is read
+            // after the call and not kept aside across it.
+            ref readonly var parentToWorld = ref parent.WorldMatrix;
+            _localToWorld = _localMatrix * parentToWorld;
             _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
         }
         _worldDirty = false;
     }
 
-    private Matrix4x4 LocalMatrix()
+    private void UpdateLocalMatrix()
     {
         // Scale, then turn, then move, written out: the two products with a scale and a translation
-        // only scale the rotation's rows and set the last row, so they are left out.
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        // only scale the rotation's rows and set the last row, so they are left out. Made a row at a
+        // time and stored whole: rows stored in parts and soon read whole would wait on the parts.
+        var turn = Matrix4x4.CreateFromQuaternion(_localRotation);
         var scale = _localScale;
-        local.M11 *= scale.X;
-        local.M12 *= scale.X;
-        local.M13 *= scale.X;
-        local.M21 *= scale.Y;
-        local.M22 *= scale.Y;
-        local.M23 *= scale.Y;
-        local.M31 *= scale.Z;
-        local.M32 *= scale.Z;
-        local.M33 *= scale.Z;
-        local.M41 = _localPosition.X;
-        local.M42 = _localPosition.Y;
-        local.M43 = _localPosition.Z;
-        return local;
+        _localMatrix = Matrix4x4.Create(
+            turn.X * new Vector4(scale.X, scale.X, scale.X, 1f),
+            turn.Y * new Vector4(scale.Y, scale.Y, scale.Y, 1f),
+            turn.Z * new Vector4(scale.Z, scale.Z, scale.Z, 1f),
+            new Vector4(_localPosition, turn.M44));
     }
 
     private void UpdateInverse()
