@@ -126,7 +126,7 @@ public abstract class Collider : Component
             new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
             new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),
             new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
-        Shape = BuildShape(Vector3.Transform(_center, matrix), placement.Rotation, scale);
+        BuildShape(ref Shape, Vector3.Transform(_center, matrix), placement.Rotation, scale);
         // After the shape is built: the world's sweep reads the new extent from it straight away.
         if (RegistrationId != 0)
         {
@@ -159,8 +159,8 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The shape in world space from the world centre, the object's rotation and its lossy scale.</summary>
-    private protected abstract WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
+    /// <summary>Builds the shape in world space from the world centre, the object's rotation and its lossy scale.</summary>
+    private protected abstract void BuildShape(ref WorldShape shape, Vector3 worldCenter, Quaternion rotation, Vector3 scale);
 
     /// <summary>A size that a hostile value (NaN, infinity, negative) cannot turn into a poisoned shape.</summary>
     // Inlined: a box asks it three times each time it is built, and most builds are of carried planks moving every step.
