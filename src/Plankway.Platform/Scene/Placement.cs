@@ -26,6 +26,14 @@ public sealed class Placement
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
 
+    // The world rotation last worked out for a child, and the child's local rotation it was worked out
+    // for: the planks of a stack all keep their template's turn, so the first one asked works out the
+    // product and the others read it. Holds while this placement's own rotation does, so it is forgotten
+    // whenever this placement is marked dirty.
+    private bool _childRotationKnown;
+    private Quaternion _childLocalRotation;
+    private Quaternion _childRotation;
+
     // The local matrix changes only with the local values, while most placements whose world matrix
     // is worked out again moved because something above them did (whatever rides on a moving parent).
     // Dirty whenever a local value is set.
@@ -269,6 +277,7 @@ public sealed class Placement
         _worldDirty = true;
         _rotationDirty = true;
         _inverseDirty = true;
+        _childRotationKnown = false;
         WorldVersion++;
         // Marking changes no child list, so the walk can read the list's storage directly.
         foreach (var child in CollectionsMarshal.AsSpan(Owner.ChildList))
@@ -346,7 +355,20 @@ public sealed class Placement
             return;
         }
         var parent = Parent;
-        _worldRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+        _worldRotation = parent is null ? _localRotation : parent.RotationOfChild(_localRotation);
         _rotationDirty = false;
+    }
+
+    /// <summary>The world rotation of a child with this local rotation.</summary>
+    private Quaternion RotationOfChild(Quaternion localRotation)
+    {
+        UpdateWorldRotation();
+        if (!_childRotationKnown || !Same(localRotation, _childLocalRotation))
+        {
+            _childLocalRotation = localRotation;
+            _childRotation = Quaternion.Normalize(_worldRotation * localRotation);
+            _childRotationKnown = true;
+        }
+        return _childRotation;
     }
 }

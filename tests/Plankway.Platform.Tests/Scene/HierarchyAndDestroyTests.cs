@@ -129,6 +129,48 @@ public class HierarchyAndDestroyTests
         AssertNear(-Vector3.UnitX, hand.Placement.Forward);
     }
 
+    /// <summary>
+    /// Children turned alike under one parent (the planks of a stack) share the parent's work for their
+    /// world rotation: each must still see its own turn and every turn of the parent, in whatever order
+    /// the siblings are read.
+    /// </summary>
+    [Fact]
+    public void Siblings_read_their_own_world_rotation_after_each_turn_of_their_parent()
+    {
+        var scene = new HeadlessHost().Scene;
+        var stack = scene.CreateObject("stack");
+        var planks = new SceneObject[3];
+        for (var i = 0; i < planks.Length; i++)
+        {
+            planks[i] = scene.CreateObject($"plank {i}");
+            planks[i].SetParent(stack, keepWorldPlacement: false);
+        }
+        planks[2].Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+
+        stack.Placement.EulerAngles = new Vector3(0, 90, 0);
+        AssertNear(Vector3.UnitX, planks[0].Placement.Forward);
+        AssertNear(-Vector3.UnitZ, planks[2].Placement.Forward);
+        AssertNear(Vector3.UnitX, planks[1].Placement.Forward);
+
+        // Turned again: the sibling read second must not get the turn its sibling was given before.
+        stack.Placement.EulerAngles = new Vector3(0, 180, 0);
+        AssertNear(-Vector3.UnitZ, planks[1].Placement.Forward);
+        AssertNear(-Vector3.UnitZ, planks[0].Placement.Forward);
+        AssertNear(-Vector3.UnitX, planks[2].Placement.Forward);
+
+        // One sibling turned on its own, the parent left alone.
+        planks[0].Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertNear(-Vector3.UnitX, planks[0].Placement.Forward);
+        AssertNear(-Vector3.UnitZ, planks[1].Placement.Forward);
+
+        // Turned from above the parent.
+        var runner = scene.CreateObject("runner");
+        stack.SetParent(runner, keepWorldPlacement: false);
+        runner.Placement.EulerAngles = new Vector3(0, 90, 0);
+        AssertNear(-Vector3.UnitX, planks[1].Placement.Forward);
+        AssertNear(Vector3.UnitZ, planks[0].Placement.Forward);
+    }
+
     public static TheoryData<string> PlacementChanges => new()
     {
         "hand moved", "hand turned", "hand scaled", "hand posed", "arm moved", "arm turned", "root scaled",
