@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Plankway.Platform.Mathematics;
 
 namespace Plankway.Platform.Scene;
@@ -45,6 +44,13 @@ public sealed class Placement
     private bool _inverseDirty = true;
     private bool _invertible;
     private Matrix4x4 _worldToLocal;
+
+    // The placements of the owner's children, in the order of its own list, kept in step by the object
+    // as children come and go: marking a subtree dirty then reads the placements alone, not each child
+    // object and its list on the way. Room for as many as the object's list has from the start, so that
+    // a first child attached mid-race finds room here too.
+    private Placement?[] _children = new Placement?[SceneObject.FirstChildRoom];
+    private int _childCount;
 
     internal Placement(SceneObject owner)
     {
@@ -279,10 +285,34 @@ public sealed class Placement
         _inverseDirty = true;
         _childRotationKnown = false;
         WorldVersion++;
-        // Marking changes no child list, so the walk can read the list's storage directly.
-        foreach (var child in CollectionsMarshal.AsSpan(Owner.ChildList))
+        var children = _children;
+        for (var i = 0; i < _childCount; i++)
         {
-            child.Placement.MarkDirty();
+            children[i]!.MarkDirty();
+        }
+    }
+
+    internal void AddChild(Placement child, int room)
+    {
+        if (_childCount == _children.Length)
+        {
+            Array.Resize(ref _children, Math.Max(room, _childCount + 1));
+        }
+        _children[_childCount++] = child;
+    }
+
+    internal void RemoveChildAt(int index)
+    {
+        _childCount--;
+        Array.Copy(_children, index + 1, _children, index, _childCount - index);
+        _children[_childCount] = null;
+    }
+
+    internal void EnsureChildRoom(int room)
+    {
+        if (_children.Length < room)
+        {
+            Array.Resize(ref _children, room);
         }
     }
 

@@ -171,6 +171,57 @@ public class HierarchyAndDestroyTests
         AssertNear(Vector3.UnitZ, planks[0].Placement.Forward);
     }
 
+    /// <summary>
+    /// A placement keeps its children's placements beside the object's child list to mark them when it
+    /// moves: every way a child comes or goes must reach that list too, or a child would stay where its
+    /// parent was. Children taken from the middle, a copy made with its children, a destroyed child.
+    /// </summary>
+    [Fact]
+    public void Children_follow_their_parent_however_they_came_and_those_gone_stay()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var stack = scene.CreateObject("stack");
+        stack.EnsureChildCapacity(8);
+        var planks = new SceneObject[5];
+        for (var i = 0; i < planks.Length; i++)
+        {
+            planks[i] = scene.CreateObject($"plank {i}", stack);
+            planks[i].Placement.LocalPosition = new Vector3(0, i, 0);
+        }
+        var laid = planks[1];
+        laid.SetParent(null);
+        scene.Destroy(planks[3]);
+        host.Step();
+        var copy = scene.Create(stack);
+        copy.Placement.Position = new Vector3(0, 0, 10);
+        // Read once, so that the move below has clean placements to mark.
+        foreach (var plank in planks)
+        {
+            _ = plank.Placement.Position;
+        }
+
+        stack.Placement.Position = new Vector3(5, 0, 0);
+
+        AssertNear(new Vector3(5, 0, 0), planks[0].Placement.Position);
+        AssertNear(new Vector3(5, 2, 0), planks[2].Placement.Position);
+        AssertNear(new Vector3(5, 4, 0), planks[4].Placement.Position);
+        AssertNear(new Vector3(0, 1, 0), laid.Placement.Position);
+        Assert.Equal(3, stack.ChildCount);
+        Assert.Equal(3, copy.ChildCount);
+        AssertNear(new Vector3(0, 4, 10), copy.GetChild(2).Placement.Position);
+        copy.Placement.Position = new Vector3(0, 0, 20);
+        AssertNear(new Vector3(0, 4, 20), copy.GetChild(2).Placement.Position);
+        AssertNear(new Vector3(5, 4, 0), planks[4].Placement.Position);
+
+        // Back under the stack, last in its list.
+        laid.SetParent(stack, keepWorldPlacement: false);
+        _ = laid.Placement.Position;
+        stack.Placement.Position = new Vector3(-5, 0, 0);
+        AssertNear(new Vector3(-5, 1, 0), laid.Placement.Position);
+        AssertNear(new Vector3(-5, 4, 0), planks[4].Placement.Position);
+    }
+
     public static TheoryData<string> PlacementChanges => new()
     {
         "hand moved", "hand turned", "hand scaled", "hand posed", "arm moved", "arm turned", "root scaled",
