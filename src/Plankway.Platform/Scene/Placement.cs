@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Plankway.Platform.Mathematics;
 
 namespace Plankway.Platform.Scene;
@@ -59,13 +58,11 @@ public sealed class Placement
 
     public SceneObject Owner { get; }
 
-    public Placement? Parent
-    {
-        // Read at every step up a chain of world matrices being worked out again: a call each time
-        // would cost more than the two reads it makes.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => Owner.Parent?.Placement;
-    }
+    /// <summary>The parent object's placement, set by the object whenever its parent changes.</summary>
+    /// <remarks>Kept here, not read through the objects: every step up a chain of world matrices reads it.</remarks>
+    public Placement? Parent => ParentPlacement;
+
+    internal Placement? ParentPlacement;
 
     public int ChildCount => Owner.ChildCount;
 

@@ -300,6 +300,7 @@ public sealed class SceneObject
             Scene?.RemoveRoot(this);
         }
         _parent = parent;
+        Placement.ParentPlacement = parent?.Placement;
         Scene?.Physics.MarkHierarchyChanged(this);
         if (parent is not null)
         {
@@ -358,6 +359,7 @@ public sealed class SceneObject
     internal void AttachChildSilently(SceneObject child)
     {
         child._parent = this;
+        child.Placement.ParentPlacement = Placement;
         AddChild(child);
     }
 
@@ -368,6 +370,7 @@ public sealed class SceneObject
             _parent.RemoveChild(this);
         }
         _parent = null;
+        Placement.ParentPlacement = null;
     }
 
     // The placement keeps its children's placements beside this list, in the same order.

@@ -207,6 +207,9 @@ public class HierarchyAndDestroyTests
         AssertNear(new Vector3(5, 2, 0), planks[2].Placement.Position);
         AssertNear(new Vector3(5, 4, 0), planks[4].Placement.Position);
         AssertNear(new Vector3(0, 1, 0), laid.Placement.Position);
+        // The destroyed one hangs under nothing any more.
+        planks[3].Placement.LocalPosition = new Vector3(0, 3, 0);
+        AssertNear(new Vector3(0, 3, 0), planks[3].Placement.Position);
         Assert.Equal(3, stack.ChildCount);
         Assert.Equal(3, copy.ChildCount);
         AssertNear(new Vector3(0, 4, 10), copy.GetChild(2).Placement.Position);
