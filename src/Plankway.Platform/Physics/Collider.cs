@@ -105,9 +105,14 @@ public abstract class Collider : Component
     }
 
     /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>
-    internal void RefreshShape()
+    internal void RefreshShape() => RefreshShape(Owner.Placement, RegistrationId != 0 ? Scene?.Physics : null);
+
+    /// <summary>
+    /// <see cref="RefreshShape()"/> with the object's placement and the world this collider runs in (told
+    /// of a rebuilt shape) already at hand: the world's own refresh knows both without reading the object.
+    /// </summary>
+    internal void RefreshShape(Placement placement, PhysicsWorld? world)
     {
-        var placement = Owner.Placement;
         // Most colliders stand still: an unchanged placement needs no matrix at all.
         if (!_shapeDirty && placement.WorldVersion == _shapePlacementVersion)
         {
@@ -128,10 +133,7 @@ public abstract class Collider : Component
             new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
         BuildShape(ref Shape, Vector3.Transform(_center, matrix), placement.Rotation, scale);
         // After the shape is built: the world's sweep reads the new extent from it straight away.
-        if (RegistrationId != 0)
-        {
-            Scene?.Physics.NoteShapeRebuilt(this);
-        }
+        world?.NoteShapeRebuilt(this);
     }
 
     internal PhysicsBody? FindBody()

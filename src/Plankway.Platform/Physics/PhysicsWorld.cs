@@ -390,7 +390,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < _colliders.Count; i++)
             {
                 watch[i].SeenVersion = watch[i].Placement.WorldVersion;
-                _colliders[i].RefreshShape();
+                _colliders[i].RefreshShape(watch[i].Placement, this);
             }
             return;
         }
@@ -401,7 +401,7 @@ public sealed partial class PhysicsWorld
             if (version != seen.SeenVersion)
             {
                 seen.SeenVersion = version;
-                _colliders[i].RefreshShape();
+                _colliders[i].RefreshShape(seen.Placement, this);
             }
         }
     }
