@@ -137,109 +137,137 @@ internal static class ShapeContact
     /// Two boxes, by separating axes: the three face axes of <paramref name="b"/>, then those of
     /// <paramref name="a"/>, then the nine crossings of their edges, the shallowest way out winning. A shard
     /// resting on the grass or against a carried plank asks this of a few pairs every step, and those touch,
-    /// so every axis is worked through. Each axis meets all three axes of a box and the offset in one
-    /// <see cref="BoxPair"/> product, with the same sums as <see cref="WorldShape.BoxReach"/> and a dot of
-    /// the offset, so the answer is the one those give to the bit.
+    /// so every axis is worked through. <see cref="BoxPair"/> works three axes at a time, one in each lane,
+    /// with the same sums as <see cref="WorldShape.BoxReach"/>, the offset's dot and the cross product, so
+    /// the answer is the one the axes tried one by one give, to the bit.
     /// </summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
         var pair = new BoxPair(a, b);
-        var bestScore = float.MaxValue;
-        depth = float.MaxValue;
-        normal = Vector3.UnitY;
-        if (!pair.Consider(b.AxisX, 1f, 0f, ref bestScore, ref depth, ref normal)
-            || !pair.Consider(b.AxisY, 1f, 0f, ref bestScore, ref depth, ref normal)
-            || !pair.Consider(b.AxisZ, 1f, 0f, ref bestScore, ref depth, ref normal)
-            || !pair.Consider(a.AxisX, 1f, 0f, ref bestScore, ref depth, ref normal)
-            || !pair.Consider(a.AxisY, 1f, 0f, ref bestScore, ref depth, ref normal)
-            || !pair.Consider(a.AxisZ, 1f, 0f, ref bestScore, ref depth, ref normal))
-        {
-            return false;
-        }
-        for (var i = 0; i < 3; i++)
-        {
-            var edge = a.BoxAxis(i);
-            if (!pair.ConsiderCrossing(edge, b.AxisX, ref bestScore, ref depth, ref normal)
-                || !pair.ConsiderCrossing(edge, b.AxisY, ref bestScore, ref depth, ref normal)
-                || !pair.ConsiderCrossing(edge, b.AxisZ, ref bestScore, ref depth, ref normal))
-            {
-                return false;
-            }
-        }
-        return true;
+        var best = new WayOut();
+        var touching = pair.Consider(pair.BX, pair.BY, pair.BZ, BoxPair.AllLanes, 1f, 0f, ref best)
+                       && pair.Consider(pair.AX, pair.AY, pair.AZ, BoxPair.AllLanes, 1f, 0f, ref best)
+                       && pair.ConsiderCrossings(a.AxisX, ref best)
+                       && pair.ConsiderCrossings(a.AxisY, ref best)
+                       && pair.ConsiderCrossings(a.AxisZ, ref best);
+        normal = best.Normal;
+        depth = best.Depth;
+        return touching;
+    }
+
+    /// <summary>The shallowest way out found so far, as <see cref="Consider"/> keeps it.</summary>
+    private struct WayOut()
+    {
+        public float Score = float.MaxValue;
+        public float Depth = float.MaxValue;
+        public Vector3 Normal = Vector3.UnitY;
     }
 
     /// <summary>
-    /// Two boxes laid out for trying many axes: the lanes of <c>_aX</c>, <c>_aY</c> and <c>_aZ</c> hold one
-    /// component of each of a's three axes and of the offset between the centres, those of <c>_bX</c>...
-    /// the same of b's axes. An axis times the three, added up, gives every dot product it needs at once,
-    /// each summed in the order of the vector dot (the first two products, then the third).
+    /// Two boxes laid out for trying three axes at once. <c>AX</c>, <c>AY</c> and <c>AZ</c> hold one
+    /// component of each of a's three axes, one axis to a lane, and <c>BX</c>... the same of b's: the
+    /// three axes tried are given the same way, and each product of a component with those vectors gives
+    /// one term of three dot products at once, added up in the order of the vector dot.
     /// </summary>
     private readonly struct BoxPair
     {
-        private readonly Vector128<float> _aX;
-        private readonly Vector128<float> _aY;
-        private readonly Vector128<float> _aZ;
-        private readonly Vector128<float> _bX;
-        private readonly Vector128<float> _bY;
-        private readonly Vector128<float> _bZ;
-        private readonly Vector128<float> _halfA;
-        private readonly Vector128<float> _halfB;
+        /// <summary>Lanes 0 to 2 of a group of three axes.</summary>
+        public const int AllLanes = 0b111;
+
+        public readonly Vector128<float> AX;
+        public readonly Vector128<float> AY;
+        public readonly Vector128<float> AZ;
+        public readonly Vector128<float> BX;
+        public readonly Vector128<float> BY;
+        public readonly Vector128<float> BZ;
+        private readonly Vector3 _a0, _a1, _a2, _b0, _b1, _b2;
+        private readonly Vector3 _halfA, _halfB;
+        private readonly Vector3 _offset;
 
         public BoxPair(in WorldShape a, in WorldShape b)
         {
-            var offset = a.Center - b.Center;
-            _aX = Vector128.Create(a.AxisX.X, a.AxisY.X, a.AxisZ.X, offset.X);
-            _aY = Vector128.Create(a.AxisX.Y, a.AxisY.Y, a.AxisZ.Y, offset.Y);
-            _aZ = Vector128.Create(a.AxisX.Z, a.AxisY.Z, a.AxisZ.Z, offset.Z);
-            _bX = Vector128.Create(b.AxisX.X, b.AxisY.X, b.AxisZ.X, 0f);
-            _bY = Vector128.Create(b.AxisX.Y, b.AxisY.Y, b.AxisZ.Y, 0f);
-            _bZ = Vector128.Create(b.AxisX.Z, b.AxisY.Z, b.AxisZ.Z, 0f);
-            _halfA = Vector128.Create(a.HalfExtents.X, a.HalfExtents.Y, a.HalfExtents.Z, 0f);
-            _halfB = Vector128.Create(b.HalfExtents.X, b.HalfExtents.Y, b.HalfExtents.Z, 0f);
+            _a0 = a.AxisX;
+            _a1 = a.AxisY;
+            _a2 = a.AxisZ;
+            _b0 = b.AxisX;
+            _b1 = b.AxisY;
+            _b2 = b.AxisZ;
+            AX = Vector128.Create(_a0.X, _a1.X, _a2.X, 0f);
+            AY = Vector128.Create(_a0.Y, _a1.Y, _a2.Y, 0f);
+            AZ = Vector128.Create(_a0.Z, _a1.Z, _a2.Z, 0f);
+            BX = Vector128.Create(_b0.X, _b1.X, _b2.X, 0f);
+            BY = Vector128.Create(_b0.Y, _b1.Y, _b2.Y, 0f);
+            BZ = Vector128.Create(_b0.Z, _b1.Z, _b2.Z, 0f);
+            _halfA = a.HalfExtents;
+            _halfB = b.HalfExtents;
+            _offset = a.Center - b.Center;
         }
 
-        /// <summary>The crossing of two edges as an axis, left out when they are parallel: the face axes cover that direction.</summary>
+        /// <summary>
+        /// The crossings of one edge of a with b's three edges, each lane as Vector3.Cross and the division
+        /// by its length work it out; a crossing of parallel edges is left out, as the face axes cover it.
+        /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool ConsiderCrossing(Vector3 edgeA, Vector3 edgeB, ref float bestScore, ref float bestDepth, ref Vector3 bestNormal)
+        public bool ConsiderCrossings(Vector3 edge, ref WayOut best)
         {
-            var cross = Vector3.Cross(edgeA, edgeB);
-            var lengthSq = cross.LengthSquared();
-            if (lengthSq <= Geometry.Epsilon)
+            var x = edge.Y * BZ - edge.Z * BY;
+            var y = edge.Z * BX - edge.X * BZ;
+            var z = edge.X * BY - edge.Y * BX;
+            var lengthSq = x * x + y * y + z * z;
+            var used = (int)Vector128.ExtractMostSignificantBits(Vector128.GreaterThan(lengthSq, Vector128.Create(Geometry.Epsilon))) & AllLanes;
+            var length = Vector128.Sqrt(lengthSq);
+            return Consider(x / length, y / length, z / length, used, EdgeAxisBias, EdgeAxisSlack, ref best);
+        }
+
+        /// <summary>Three unit axes, one a lane, tried in lane order as <see cref="ShapeContact.Consider"/> tries one.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Consider(Vector128<float> x, Vector128<float> y, Vector128<float> z, int lanes, float bias, float slack, ref WayOut best)
+        {
+            var reachA = Reach(_a0, _a1, _a2, _halfA, x, y, z);
+            var reachB = Reach(_b0, _b1, _b2, _halfB, x, y, z);
+            var along = Dot(_offset, x, y, z);
+            var overlap = reachA + reachB - Vector128.Abs(along);
+            return ConsiderLane(0, lanes, overlap, along, x, y, z, bias, slack, ref best)
+                   && ConsiderLane(1, lanes, overlap, along, x, y, z, bias, slack, ref best)
+                   && ConsiderLane(2, lanes, overlap, along, x, y, z, bias, slack, ref best);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool ConsiderLane(int lane, int lanes, Vector128<float> overlaps, Vector128<float> along,
+            Vector128<float> x, Vector128<float> y, Vector128<float> z, float bias, float slack, ref WayOut best)
+        {
+            if ((lanes & (1 << lane)) == 0)
             {
                 return true;
             }
-            return Consider(cross / MathF.Sqrt(lengthSq), EdgeAxisBias, EdgeAxisSlack, ref bestScore, ref bestDepth, ref bestNormal);
-        }
-
-        /// <summary><see cref="ShapeContact.Consider"/> of a unit axis, with both reaches and the offset's dot worked out here.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool Consider(Vector3 axis, float bias, float slack, ref float bestScore, ref float bestDepth, ref Vector3 bestNormal)
-        {
-            var x = Vector128.Create(axis.X);
-            var y = Vector128.Create(axis.Y);
-            var z = Vector128.Create(axis.Z);
-            var alongA = _aX * x + _aY * y + _aZ * z;
-            var alongB = _bX * x + _bY * y + _bZ * z;
-            var reachA = Vector128.Abs(alongA) * _halfA;
-            var reachB = Vector128.Abs(alongB) * _halfB;
-            var reach = (reachA.GetElement(0) + reachA.GetElement(1) + reachA.GetElement(2))
-                        + (reachB.GetElement(0) + reachB.GetElement(1) + reachB.GetElement(2));
-            var along = alongA.GetElement(3);
-            var overlap = reach - MathF.Abs(along);
+            var overlap = overlaps.GetElement(lane);
             if (overlap < 0f)
             {
                 return false;
             }
             var score = overlap * bias + slack;
-            if (score < bestScore)
+            if (score < best.Score)
             {
-                bestScore = score;
-                bestDepth = overlap;
-                bestNormal = along >= 0f ? axis : -axis;
+                best.Score = score;
+                best.Depth = overlap;
+                var axis = new Vector3(x.GetElement(lane), y.GetElement(lane), z.GetElement(lane));
+                best.Normal = along.GetElement(lane) >= 0f ? axis : -axis;
             }
             return true;
         }
+
+        // WorldShape.BoxReach along each lane's axis.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> Reach(Vector3 axis0, Vector3 axis1, Vector3 axis2, Vector3 half,
+            Vector128<float> x, Vector128<float> y, Vector128<float> z) =>
+            Vector128.Abs(Dot(axis0, x, y, z)) * half.X
+            + Vector128.Abs(Dot(axis1, x, y, z)) * half.Y
+            + Vector128.Abs(Dot(axis2, x, y, z)) * half.Z;
+
+        // The vector dot of one vector with each lane's axis: the first two products, then the third.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> Dot(Vector3 v, Vector128<float> x, Vector128<float> y, Vector128<float> z) =>
+            x * v.X + y * v.Y + z * v.Z;
     }
 
     private static bool BoxesTouch(in WorldShape a, in WorldShape b)
