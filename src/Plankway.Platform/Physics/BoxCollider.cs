@@ -17,8 +17,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
-        WorldShape.Box(worldCenter, rotation, new Vector3(
+    private protected override void BuildShape(ref WorldShape shape, Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Box(ref shape, worldCenter, rotation, new Vector3(
             Extent(_size.X * scale.X) * 0.5f,
             Extent(_size.Y * scale.Y) * 0.5f,
             Extent(_size.Z * scale.Z) * 0.5f));

@@ -47,7 +47,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    private protected override WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
+    private protected override void BuildShape(ref WorldShape shape, Vector3 worldCenter, Quaternion rotation, Vector3 scale)
     {
         var axisScale = scale[_direction];
         var sideScale = _direction switch
@@ -65,6 +65,6 @@ public sealed class CapsuleCollider : Collider
             _ => Vector3.UnitZ,
         };
         var axis = Vector3.Transform(localAxis, rotation) * halfCore;
-        return WorldShape.Round(worldCenter - axis, worldCenter + axis, radius);
+        shape = WorldShape.Round(worldCenter - axis, worldCenter + axis, radius);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Plankway.Platform.Scene;
 
 namespace Plankway.Platform.Physics;
@@ -104,16 +105,21 @@ public abstract class Collider : Component
     }
 
     /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>
-    internal void RefreshShape()
+    internal void RefreshShape() => RefreshShape(Owner.Placement, RegistrationId != 0 ? Scene?.Physics : null);
+
+    /// <summary>
+    /// <see cref="RefreshShape()"/> with the object's placement and the world this collider runs in (told
+    /// of a rebuilt shape) already at hand: the world's own refresh knows both without reading the object.
+    /// </summary>
+    internal void RefreshShape(Placement placement, PhysicsWorld? world)
     {
-        var placement = Owner.Placement;
         // Most colliders stand still: an unchanged placement needs no matrix at all.
         if (!_shapeDirty && placement.WorldVersion == _shapePlacementVersion)
         {
             return;
         }
         _shapePlacementVersion = placement.WorldVersion;
-        var matrix = placement.LocalToWorld;
+        ref readonly var matrix = ref placement.WorldMatrix;
         if (!_shapeDirty && matrix == _shapeMatrix)
         {
             return;
@@ -125,12 +131,9 @@ public abstract class Collider : Component
             new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
             new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),
             new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
-        Shape = BuildShape(Vector3.Transform(_center, matrix), placement.Rotation, scale);
+        BuildShape(ref Shape, Vector3.Transform(_center, matrix), placement.Rotation, scale);
         // After the shape is built: the world's sweep reads the new extent from it straight away.
-        if (RegistrationId != 0)
-        {
-            Scene?.Physics.NoteShapeRebuilt(this);
-        }
+        world?.NoteShapeRebuilt(this);
     }
 
     internal PhysicsBody? FindBody()
@@ -158,10 +161,12 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The shape in world space from the world centre, the object's rotation and its lossy scale.</summary>
-    private protected abstract WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale);
+    /// <summary>Builds the shape in world space from the world centre, the object's rotation and its lossy scale.</summary>
+    private protected abstract void BuildShape(ref WorldShape shape, Vector3 worldCenter, Quaternion rotation, Vector3 scale);
 
     /// <summary>A size that a hostile value (NaN, infinity, negative) cannot turn into a poisoned shape.</summary>
+    // Inlined: a box asks it three times each time it is built, and most builds are of carried planks moving every step.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private protected static float Extent(float value)
     {
         var magnitude = MathF.Abs(value);

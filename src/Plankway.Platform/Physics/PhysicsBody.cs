@@ -18,6 +18,9 @@ public sealed class PhysicsBody : Component
     /// <summary>Sum of the continuous pushes waiting for the next physics step.</summary>
     internal Vector3 PendingForce;
 
+    /// <summary>On the world's list of bodies whose pushes it clears at the next step.</summary>
+    internal bool PushNoted;
+
     internal int RegistrationId;
 
     /// <summary>The world's count of contact passes when this body was last pushed out of a solid.</summary>
@@ -93,6 +96,10 @@ public sealed class PhysicsBody : Component
         else
         {
             PendingForce += force;
+            if (RegistrationId != 0)
+            {
+                Scene?.Physics.NotePushed(this);
+            }
         }
     }
 
@@ -107,6 +114,7 @@ public sealed class PhysicsBody : Component
     protected internal override void OnCloned()
     {
         PendingForce = Vector3.Zero;
+        PushNoted = false;
         RegistrationId = 0;
         LastPushPass = -1;
     }

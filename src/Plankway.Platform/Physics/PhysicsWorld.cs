@@ -21,6 +21,17 @@ public sealed partial class PhysicsWorld
     private readonly Scene.Scene _scene;
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<PhysicsBody> _bodies = new(512);
+
+    // The dynamic bodies among them, in the same order, gathered again after bodies come or go or switch
+    // kind: nearly every body is a kinematic plank that a step leaves alone.
+    private readonly List<PhysicsBody> _dynamicBodies = new(512);
+    private int _bodiesVersion;
+    private int _dynamicBodiesAt = -1;
+    private int _dynamicKindsAt = -1;
+
+    // Bodies pushed (or joining with a push) since the last step: a kinematic one ignores its pushes, which
+    // are cleared at the step all the same, and no other body has any.
+    private readonly List<PhysicsBody> _pushed = new(512);
     private int _nextColliderId;
     private int _nextBodyId;
 
@@ -104,6 +115,9 @@ public sealed partial class PhysicsWorld
         }
         body.RegistrationId = ++_nextBodyId;
         _bodies.Add(body);
+        _bodiesVersion++;
+        // Pushed before it joined, perhaps.
+        NotePushed(body);
         // The colliders on its object and below it may move with it now, even one that had a body of
         // its own: that one may come after this one on the object.
         LookAgainBelow(body.Owner, _bodiesJoined);
@@ -116,6 +130,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         IdentityLists.Remove(_bodies, body);
+        _bodiesVersion++;
         body.RegistrationId = 0;
         for (var i = 0; i < body.Colliders.Count; i++)
         {
@@ -298,17 +313,46 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A running body was pushed: its push is used or cleared at the next step.</summary>
+    internal void NotePushed(PhysicsBody body)
+    {
+        if (!body.PushNoted)
+        {
+            body.PushNoted = true;
+            _pushed.Add(body);
+        }
+    }
+
     private void Integrate(float dt)
     {
         var gravity = Gravity;
-        for (var i = 0; i < _bodies.Count; i++)
+        if (_dynamicBodiesAt != _bodiesVersion || _dynamicKindsAt != _kindsVersion)
         {
-            var body = _bodies[i];
-            if (body.IsKinematic)
+            _dynamicBodiesAt = _bodiesVersion;
+            _dynamicKindsAt = _kindsVersion;
+            _dynamicBodies.Clear();
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                if (!_bodies[i].IsKinematic)
+                {
+                    _dynamicBodies.Add(_bodies[i]);
+                }
+            }
+        }
+        for (var i = 0; i < _pushed.Count; i++)
+        {
+            var body = _pushed[i];
+            body.PushNoted = false;
+            // One that has left the world keeps a push it was given since, for the world it joins next.
+            if (body.RegistrationId != 0 && body.IsKinematic)
             {
                 body.PendingForce = Vector3.Zero;
-                continue;
             }
+        }
+        _pushed.Clear();
+        for (var i = 0; i < _dynamicBodies.Count; i++)
+        {
+            var body = _dynamicBodies[i];
             var velocity = body.Velocity;
             if (body.UseGravity)
             {
@@ -346,7 +390,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < _colliders.Count; i++)
             {
                 watch[i].SeenVersion = watch[i].Placement.WorldVersion;
-                _colliders[i].RefreshShape();
+                _colliders[i].RefreshShape(watch[i].Placement, this);
             }
             return;
         }
@@ -357,7 +401,7 @@ public sealed partial class PhysicsWorld
             if (version != seen.SeenVersion)
             {
                 seen.SeenVersion = version;
-                _colliders[i].RefreshShape();
+                _colliders[i].RefreshShape(seen.Placement, this);
             }
         }
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Plankway.Platform.Physics;
 
@@ -131,47 +133,141 @@ internal static class ShapeContact
         return true;
     }
 
+    /// <summary>
+    /// Two boxes, by separating axes: the three face axes of <paramref name="b"/>, then those of
+    /// <paramref name="a"/>, then the nine crossings of their edges, the shallowest way out winning. A shard
+    /// resting on the grass or against a carried plank asks this of a few pairs every step, and those touch,
+    /// so every axis is worked through. <see cref="BoxPair"/> works three axes at a time, one in each lane,
+    /// with the same sums as <see cref="WorldShape.BoxReach"/>, the offset's dot and the cross product, so
+    /// the answer is the one the axes tried one by one give, to the bit.
+    /// </summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
-        var offset = a.Center - b.Center;
-        var bestScore = float.MaxValue;
-        depth = float.MaxValue;
-        normal = Vector3.UnitY;
-        for (var i = 0; i < 3; i++)
+        var pair = new BoxPair(a, b);
+        var best = new WayOut();
+        var touching = pair.Consider(pair.BX, pair.BY, pair.BZ, BoxPair.AllLanes, 1f, 0f, ref best)
+                       && pair.Consider(pair.AX, pair.AY, pair.AZ, BoxPair.AllLanes, 1f, 0f, ref best)
+                       && pair.ConsiderCrossings(a.AxisX, ref best)
+                       && pair.ConsiderCrossings(a.AxisY, ref best)
+                       && pair.ConsiderCrossings(a.AxisZ, ref best);
+        normal = best.Normal;
+        depth = best.Depth;
+        return touching;
+    }
+
+    /// <summary>The shallowest way out found so far, as <see cref="Consider"/> keeps it.</summary>
+    private struct WayOut()
+    {
+        public float Score = float.MaxValue;
+        public float Depth = float.MaxValue;
+        public Vector3 Normal = Vector3.UnitY;
+    }
+
+    /// <summary>
+    /// Two boxes laid out for trying three axes at once. <c>AX</c>, <c>AY</c> and <c>AZ</c> hold one
+    /// component of each of a's three axes, one axis to a lane, and <c>BX</c>... the same of b's: the
+    /// three axes tried are given the same way, and each product of a component with those vectors gives
+    /// one term of three dot products at once, added up in the order of the vector dot.
+    /// </summary>
+    private readonly struct BoxPair
+    {
+        /// <summary>Lanes 0 to 2 of a group of three axes.</summary>
+        public const int AllLanes = 0b111;
+
+        public readonly Vector128<float> AX;
+        public readonly Vector128<float> AY;
+        public readonly Vector128<float> AZ;
+        public readonly Vector128<float> BX;
+        public readonly Vector128<float> BY;
+        public readonly Vector128<float> BZ;
+        private readonly Vector3 _a0, _a1, _a2, _b0, _b1, _b2;
+        private readonly Vector3 _halfA, _halfB;
+        private readonly Vector3 _offset;
+
+        public BoxPair(in WorldShape a, in WorldShape b)
         {
-            var axis = b.BoxAxis(i);
-            if (!Consider(axis, a.BoxReach(axis) + b.BoxReach(axis), offset, 1f, 0f, ref bestScore, ref depth, ref normal))
+            _a0 = a.AxisX;
+            _a1 = a.AxisY;
+            _a2 = a.AxisZ;
+            _b0 = b.AxisX;
+            _b1 = b.AxisY;
+            _b2 = b.AxisZ;
+            AX = Vector128.Create(_a0.X, _a1.X, _a2.X, 0f);
+            AY = Vector128.Create(_a0.Y, _a1.Y, _a2.Y, 0f);
+            AZ = Vector128.Create(_a0.Z, _a1.Z, _a2.Z, 0f);
+            BX = Vector128.Create(_b0.X, _b1.X, _b2.X, 0f);
+            BY = Vector128.Create(_b0.Y, _b1.Y, _b2.Y, 0f);
+            BZ = Vector128.Create(_b0.Z, _b1.Z, _b2.Z, 0f);
+            _halfA = a.HalfExtents;
+            _halfB = b.HalfExtents;
+            _offset = a.Center - b.Center;
+        }
+
+        /// <summary>
+        /// The crossings of one edge of a with b's three edges, each lane as Vector3.Cross and the division
+        /// by its length work it out; a crossing of parallel edges is left out, as the face axes cover it.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool ConsiderCrossings(Vector3 edge, ref WayOut best)
+        {
+            var x = edge.Y * BZ - edge.Z * BY;
+            var y = edge.Z * BX - edge.X * BZ;
+            var z = edge.X * BY - edge.Y * BX;
+            var lengthSq = x * x + y * y + z * z;
+            var used = (int)Vector128.ExtractMostSignificantBits(Vector128.GreaterThan(lengthSq, Vector128.Create(Geometry.Epsilon))) & AllLanes;
+            var length = Vector128.Sqrt(lengthSq);
+            return Consider(x / length, y / length, z / length, used, EdgeAxisBias, EdgeAxisSlack, ref best);
+        }
+
+        /// <summary>Three unit axes, one a lane, tried in lane order as <see cref="ShapeContact.Consider"/> tries one.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Consider(Vector128<float> x, Vector128<float> y, Vector128<float> z, int lanes, float bias, float slack, ref WayOut best)
+        {
+            var reachA = Reach(_a0, _a1, _a2, _halfA, x, y, z);
+            var reachB = Reach(_b0, _b1, _b2, _halfB, x, y, z);
+            var along = Dot(_offset, x, y, z);
+            var overlap = reachA + reachB - Vector128.Abs(along);
+            return ConsiderLane(0, lanes, overlap, along, x, y, z, bias, slack, ref best)
+                   && ConsiderLane(1, lanes, overlap, along, x, y, z, bias, slack, ref best)
+                   && ConsiderLane(2, lanes, overlap, along, x, y, z, bias, slack, ref best);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool ConsiderLane(int lane, int lanes, Vector128<float> overlaps, Vector128<float> along,
+            Vector128<float> x, Vector128<float> y, Vector128<float> z, float bias, float slack, ref WayOut best)
+        {
+            if ((lanes & (1 << lane)) == 0)
+            {
+                return true;
+            }
+            var overlap = overlaps.GetElement(lane);
+            if (overlap < 0f)
             {
                 return false;
             }
-        }
-        for (var i = 0; i < 3; i++)
-        {
-            var axis = a.BoxAxis(i);
-            if (!Consider(axis, a.BoxReach(axis) + b.BoxReach(axis), offset, 1f, 0f, ref bestScore, ref depth, ref normal))
+            var score = overlap * bias + slack;
+            if (score < best.Score)
             {
-                return false;
+                best.Score = score;
+                best.Depth = overlap;
+                var axis = new Vector3(x.GetElement(lane), y.GetElement(lane), z.GetElement(lane));
+                best.Normal = along.GetElement(lane) >= 0f ? axis : -axis;
             }
+            return true;
         }
-        for (var i = 0; i < 3; i++)
-        {
-            for (var j = 0; j < 3; j++)
-            {
-                var cross = Vector3.Cross(a.BoxAxis(i), b.BoxAxis(j));
-                var lengthSq = cross.LengthSquared();
-                if (lengthSq <= Geometry.Epsilon)
-                {
-                    // Parallel edges: the face axes already cover this direction.
-                    continue;
-                }
-                var axis = cross / MathF.Sqrt(lengthSq);
-                if (!Consider(axis, a.BoxReach(axis) + b.BoxReach(axis), offset, EdgeAxisBias, EdgeAxisSlack, ref bestScore, ref depth, ref normal))
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
+
+        // WorldShape.BoxReach along each lane's axis.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> Reach(Vector3 axis0, Vector3 axis1, Vector3 axis2, Vector3 half,
+            Vector128<float> x, Vector128<float> y, Vector128<float> z) =>
+            Vector128.Abs(Dot(axis0, x, y, z)) * half.X
+            + Vector128.Abs(Dot(axis1, x, y, z)) * half.Y
+            + Vector128.Abs(Dot(axis2, x, y, z)) * half.Z;
+
+        // The vector dot of one vector with each lane's axis: the first two products, then the third.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> Dot(Vector3 v, Vector128<float> x, Vector128<float> y, Vector128<float> z) =>
+            x * v.X + y * v.Y + z * v.Z;
     }
 
     private static bool BoxesTouch(in WorldShape a, in WorldShape b)

@@ -17,9 +17,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    private protected override WorldShape BuildShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
+    private protected override void BuildShape(ref WorldShape shape, Vector3 worldCenter, Quaternion rotation, Vector3 scale)
     {
         var radius = Extent(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
-        return WorldShape.Round(worldCenter, worldCenter, radius);
+        shape = WorldShape.Round(worldCenter, worldCenter, radius);
     }
 }

@@ -26,21 +26,34 @@ internal struct WorldShape
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
     {
-        var shape = new WorldShape
-        {
-            Kind = ShapeKind.Box,
-            Center = center,
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
-            HalfExtents = halfExtents,
-        };
-        var reach = Vector3.Abs(shape.AxisX) * halfExtents.X
-                    + Vector3.Abs(shape.AxisY) * halfExtents.Y
-                    + Vector3.Abs(shape.AxisZ) * halfExtents.Z;
+        var shape = default(WorldShape);
+        Box(ref shape, center, rotation, halfExtents);
+        return shape;
+    }
+
+    /// <summary>
+    /// <see cref="Box(Vector3, Quaternion, Vector3)"/> written into a shape where it is kept: a shape handed back
+    /// and copied over is read whole just after being written in parts, and waits on the parts.
+    /// </summary>
+    public static void Box(ref WorldShape shape, Vector3 center, Quaternion rotation, Vector3 halfExtents)
+    {
+        var axisX = Vector3.Transform(Vector3.UnitX, rotation);
+        var axisY = Vector3.Transform(Vector3.UnitY, rotation);
+        var axisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        var reach = Vector3.Abs(axisX) * halfExtents.X
+                    + Vector3.Abs(axisY) * halfExtents.Y
+                    + Vector3.Abs(axisZ) * halfExtents.Z;
+        shape.Kind = ShapeKind.Box;
+        shape.Center = center;
+        shape.AxisX = axisX;
+        shape.AxisY = axisY;
+        shape.AxisZ = axisZ;
+        shape.HalfExtents = halfExtents;
+        shape.PointA = default;
+        shape.PointB = default;
+        shape.Radius = 0f;
         shape.Min = center - reach;
         shape.Max = center + reach;
-        return shape;
     }
 
     public static WorldShape Round(Vector3 pointA, Vector3 pointB, float radius)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Plankway.Platform.Mathematics;
 
 namespace Plankway.Platform.Scene;
@@ -25,6 +24,14 @@ public sealed class Placement
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
 
+    // The world rotation last worked out for a child, and the child's local rotation it was worked out
+    // for: the planks of a stack all keep their template's turn, so the first one asked works out the
+    // product and the others read it. Holds while this placement's own rotation does, so it is forgotten
+    // whenever this placement is marked dirty.
+    private bool _childRotationKnown;
+    private Quaternion _childLocalRotation;
+    private Quaternion _childRotation;
+
     // The local matrix changes only with the local values, while most placements whose world matrix
     // is worked out again moved because something above them did (whatever rides on a moving parent).
     // Dirty whenever a local value is set.
@@ -37,6 +44,13 @@ public sealed class Placement
     private bool _invertible;
     private Matrix4x4 _worldToLocal;
 
+    // The placements of the owner's children, in the order of its own list, kept in step by the object
+    // as children come and go: marking a subtree dirty then reads the placements alone, not each child
+    // object and its list on the way. Room for as many as the object's list has from the start, so that
+    // a first child attached mid-race finds room here too.
+    private Placement?[] _children = new Placement?[SceneObject.FirstChildRoom];
+    private int _childCount;
+
     internal Placement(SceneObject owner)
     {
         Owner = owner;
@@ -44,7 +58,11 @@ public sealed class Placement
 
     public SceneObject Owner { get; }
 
-    public Placement? Parent => Owner.Parent?.Placement;
+    /// <summary>The parent object's placement, set by the object whenever its parent changes.</summary>
+    /// <remarks>Kept here, not read through the objects: every step up a chain of world matrices reads it.</remarks>
+    public Placement? Parent => ParentPlacement;
+
+    internal Placement? ParentPlacement;
 
     public int ChildCount => Owner.ChildCount;
 
@@ -148,6 +166,20 @@ public sealed class Placement
         }
     }
 
+    /// <summary>
+    /// <see cref="LocalToWorld"/> read in place. The physics reads the matrix of every shape that moved,
+    /// each step, and a whole matrix copied out field by field through the stack costs more than the
+    /// few sums it is read for.
+    /// </summary>
+    internal ref readonly Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return ref _localToWorld;
+        }
+    }
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -248,11 +280,36 @@ public sealed class Placement
         _worldDirty = true;
         _rotationDirty = true;
         _inverseDirty = true;
+        _childRotationKnown = false;
         WorldVersion++;
-        // Marking changes no child list, so the walk can read the list's storage directly.
-        foreach (var child in CollectionsMarshal.AsSpan(Owner.ChildList))
+        var children = _children;
+        for (var i = 0; i < _childCount; i++)
         {
-            child.Placement.MarkDirty();
+            children[i]!.MarkDirty();
+        }
+    }
+
+    internal void AddChild(Placement child, int room)
+    {
+        if (_childCount == _children.Length)
+        {
+            Array.Resize(ref _children, Math.Max(room, _childCount + 1));
+        }
+        _children[_childCount++] = child;
+    }
+
+    internal void RemoveChildAt(int index)
+    {
+        _childCount--;
+        Array.Copy(_children, index + 1, _children, index, _childCount - index);
+        _children[_childCount] = null;
+    }
+
+    internal void EnsureChildRoom(int room)
+    {
+        if (_children.Length < room)
+        {
+            Array.Resize(ref _children, room);
         }
     }
 
@@ -269,7 +326,7 @@ public sealed class Placement
     {
         if (_localMatrixDirty)
         {
-            _localMatrix = LocalMatrix();
+            UpdateLocalMatrix();
             _localMatrixDirty = false;
         }
         var parent = Parent;
@@ -280,31 +337,27 @@ public sealed class Placement
         }
         else
         {
-            _localToWorld = _localMatrix * parent.LocalToWorld;
+            // The parent's matrix in place and brought up to date first, so that the local one is read
+            // after the call and not kept aside across it.
+            ref readonly var parentToWorld = ref parent.WorldMatrix;
+            _localToWorld = _localMatrix * parentToWorld;
             _worldPosition = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
         }
         _worldDirty = false;
     }
 
-    private Matrix4x4 LocalMatrix()
+    private void UpdateLocalMatrix()
     {
         // Scale, then turn, then move, written out: the two products with a scale and a translation
-        // only scale the rotation's rows and set the last row, so they are left out.
-        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        // only scale the rotation's rows and set the last row, so they are left out. Made a row at a
+        // time and stored whole: rows stored in parts and soon read whole would wait on the parts.
+        var turn = Matrix4x4.CreateFromQuaternion(_localRotation);
         var scale = _localScale;
-        local.M11 *= scale.X;
-        local.M12 *= scale.X;
-        local.M13 *= scale.X;
-        local.M21 *= scale.Y;
-        local.M22 *= scale.Y;
-        local.M23 *= scale.Y;
-        local.M31 *= scale.Z;
-        local.M32 *= scale.Z;
-        local.M33 *= scale.Z;
-        local.M41 = _localPosition.X;
-        local.M42 = _localPosition.Y;
-        local.M43 = _localPosition.Z;
-        return local;
+        _localMatrix = Matrix4x4.Create(
+            turn.X * new Vector4(scale.X, scale.X, scale.X, 1f),
+            turn.Y * new Vector4(scale.Y, scale.Y, scale.Y, 1f),
+            turn.Z * new Vector4(scale.Z, scale.Z, scale.Z, 1f),
+            new Vector4(_localPosition, turn.M44));
     }
 
     private void UpdateInverse()
@@ -329,7 +382,20 @@ public sealed class Placement
             return;
         }
         var parent = Parent;
-        _worldRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+        _worldRotation = parent is null ? _localRotation : parent.RotationOfChild(_localRotation);
         _rotationDirty = false;
+    }
+
+    /// <summary>The world rotation of a child with this local rotation.</summary>
+    private Quaternion RotationOfChild(Quaternion localRotation)
+    {
+        UpdateWorldRotation();
+        if (!_childRotationKnown || !Same(localRotation, _childLocalRotation))
+        {
+            _childLocalRotation = localRotation;
+            _childRotation = Quaternion.Normalize(_worldRotation * localRotation);
+            _childRotationKnown = true;
+        }
+        return _childRotation;
     }
 }

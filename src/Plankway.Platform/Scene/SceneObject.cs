@@ -12,7 +12,10 @@ public sealed class SceneObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new(4);
-    private readonly List<SceneObject> _children = new(2);
+    /// <summary>Room for children an object starts with, in its list and beside it in its placement.</summary>
+    internal const int FirstChildRoom = 2;
+
+    private readonly List<SceneObject> _children = new(FirstChildRoom);
     private SceneObject? _parent;
     private bool _activeSelf = true;
     private string _tag = Untagged;
@@ -234,7 +237,11 @@ public sealed class SceneObject
     public bool CompareTag(string tag) => _tag == tag;
 
     /// <summary>Makes room for this many children up front, for an object that gathers many while the game runs.</summary>
-    public void EnsureChildCapacity(int capacity) => _children.EnsureCapacity(capacity);
+    public void EnsureChildCapacity(int capacity)
+    {
+        _children.EnsureCapacity(capacity);
+        Placement.EnsureChildRoom(_children.Capacity);
+    }
 
     /// <summary>
     /// Calls the method of this name on every behaviour of the object that has one (taking no argument,
@@ -286,17 +293,18 @@ public sealed class SceneObject
 
         if (_parent is not null)
         {
-            IdentityLists.Remove(_parent._children, this);
+            _parent.RemoveChild(this);
         }
         else
         {
             Scene?.RemoveRoot(this);
         }
         _parent = parent;
+        Placement.ParentPlacement = parent?.Placement;
         Scene?.Physics.MarkHierarchyChanged(this);
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.AddChild(this);
         }
         else
         {
@@ -351,16 +359,35 @@ public sealed class SceneObject
     internal void AttachChildSilently(SceneObject child)
     {
         child._parent = this;
-        _children.Add(child);
+        child.Placement.ParentPlacement = Placement;
+        AddChild(child);
     }
 
     internal void DetachFromParentSilently()
     {
         if (_parent is not null)
         {
-            IdentityLists.Remove(_parent._children, this);
+            _parent.RemoveChild(this);
         }
         _parent = null;
+        Placement.ParentPlacement = null;
+    }
+
+    // The placement keeps its children's placements beside this list, in the same order.
+    private void AddChild(SceneObject child)
+    {
+        _children.Add(child);
+        Placement.AddChild(child.Placement, _children.Capacity);
+    }
+
+    private void RemoveChild(SceneObject child)
+    {
+        var index = IdentityLists.IndexOf(_children, child);
+        if (index >= 0)
+        {
+            _children.RemoveAt(index);
+            Placement.RemoveChildAt(index);
+        }
     }
 
     internal void RemoveComponentSilently(Component component) => _components.Remove(component);

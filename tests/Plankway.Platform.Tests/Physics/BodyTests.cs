@@ -250,6 +250,50 @@ public sealed class BodyTests
         Assert.Equal(Vector3.Zero, heldBody.Velocity);
     }
 
+    /// <summary>
+    /// The world keeps its dynamic bodies and its pushed bodies apart from the rest between steps: each
+    /// switch, departure and return must reach those lists, or a body would keep falling when held, stay
+    /// put when let go, or lose or keep a push it should not.
+    /// </summary>
+    [Fact]
+    public void Bodies_that_switch_kind_leave_and_come_back_move_from_the_next_step_as_they_now_are()
+    {
+        var host = Host();
+        var body = host.Scene.CreateObject("plank").Add<PhysicsBody>();
+        body.UseGravity = false;
+        var other = host.Scene.CreateObject("other").Add<PhysicsBody>();
+        other.UseGravity = false;
+        host.Step();
+
+        // Held: neither a push nor its old speed moves it, and the push is gone when it is let go.
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        body.IsKinematic = true;
+        body.AddForce(new Vector3(0f, 50f, 0f));
+        host.Step();
+        Assert.Equal(Vector3.Zero, body.Owner.Placement.Position);
+        body.IsKinematic = false;
+        host.Step();
+        Assert.Equal(new Vector3(1f, 0f, 0f), body.Velocity);
+        Assert.Equal(1f * Step, body.Owner.Placement.Position.X, 5);
+
+        // Switched off and pushed while off, the push waits for its return; the other moves on meanwhile.
+        body.IsEnabled = false;
+        other.AddForce(new Vector3(10f, 0f, 0f));
+        body.AddForce(new Vector3(0f, 10f, 0f));
+        host.Step();
+        Assert.Equal(10f * Step, other.Velocity.X, 5);
+        Assert.Equal(1f * Step, body.Owner.Placement.Position.X, 5);
+        body.IsEnabled = true;
+        host.Step();
+        Assert.Equal(10f * Step, body.Velocity.Y, 5);
+
+        // Held again after its return: it stops.
+        body.IsKinematic = true;
+        var heldAt = body.Owner.Placement.Position;
+        host.Step(3);
+        Assert.Equal(heldAt, body.Owner.Placement.Position);
+    }
+
     [Fact]
     public void An_impulse_acts_at_once_and_a_continuous_force_for_one_step()
     {

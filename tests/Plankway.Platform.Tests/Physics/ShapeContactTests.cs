@@ -51,6 +51,42 @@ public sealed class ShapeContactTests
         Assert.Equal(ShapeContact.Penetration(a, near, out _, out _), ShapeContact.Overlaps(a, near));
     }
 
+    /// <summary>
+    /// The solid contacts' box test works each axis out against both boxes at once: any change in the
+    /// order of a sum would move a resting shard by a bit now and then, and play with it. Turned boxes at
+    /// about the distance where they meet, and boxes that share axes (whose edge crossings are left out).
+    /// </summary>
+    [Fact]
+    public void Two_boxes_give_the_way_out_of_the_plain_test_to_the_bit()
+    {
+        var random = new Random(33);
+        var hits = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var a = RandomBox(random, Vector3.Zero);
+            var direction = Vector3.Normalize(new Vector3(Next(random), Next(random), Next(random)) + new Vector3(1e-3f));
+            var centre = direction * (a.BoxReach(direction) + 0.5f) * (0.6f + 0.5f * (float)random.NextDouble());
+            var b = i % 4 == 0
+                ? WorldShape.Box(centre, Quaternion.Identity, new Vector3(0.5f, 0.3f, 2f))
+                : RandomBox(random, centre);
+            if (i % 8 == 0)
+            {
+                a = WorldShape.Box(a.Center, Quaternion.Identity, a.HalfExtents);
+            }
+            var expected = PlainBoxContact.Penetration(a, b, out var expectedNormal, out var expectedDepth);
+            Assert.Equal(expected, ShapeContact.Penetration(a, b, out var normal, out var depth));
+            if (expected)
+            {
+                hits++;
+                Assert.Equal(Bits(expectedDepth), Bits(depth));
+                Assert.Equal((Bits(expectedNormal.X), Bits(expectedNormal.Y), Bits(expectedNormal.Z)), (Bits(normal.X), Bits(normal.Y), Bits(normal.Z)));
+            }
+        }
+        Assert.True(hits > 4000 && hits < 16000, $"{hits} of 20000 touching");
+    }
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+
     private static WorldShape RandomBox(Random random, Vector3 centre)
     {
         var axis = Vector3.Normalize(new Vector3(Next(random), Next(random), Next(random)) + new Vector3(1e-3f));

@@ -129,6 +129,102 @@ public class HierarchyAndDestroyTests
         AssertNear(-Vector3.UnitX, hand.Placement.Forward);
     }
 
+    /// <summary>
+    /// Children turned alike under one parent (the planks of a stack) share the parent's work for their
+    /// world rotation: each must still see its own turn and every turn of the parent, in whatever order
+    /// the siblings are read.
+    /// </summary>
+    [Fact]
+    public void Siblings_read_their_own_world_rotation_after_each_turn_of_their_parent()
+    {
+        var scene = new HeadlessHost().Scene;
+        var stack = scene.CreateObject("stack");
+        var planks = new SceneObject[3];
+        for (var i = 0; i < planks.Length; i++)
+        {
+            planks[i] = scene.CreateObject($"plank {i}");
+            planks[i].SetParent(stack, keepWorldPlacement: false);
+        }
+        planks[2].Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+
+        stack.Placement.EulerAngles = new Vector3(0, 90, 0);
+        AssertNear(Vector3.UnitX, planks[0].Placement.Forward);
+        AssertNear(-Vector3.UnitZ, planks[2].Placement.Forward);
+        AssertNear(Vector3.UnitX, planks[1].Placement.Forward);
+
+        // Turned again: the sibling read second must not get the turn its sibling was given before.
+        stack.Placement.EulerAngles = new Vector3(0, 180, 0);
+        AssertNear(-Vector3.UnitZ, planks[1].Placement.Forward);
+        AssertNear(-Vector3.UnitZ, planks[0].Placement.Forward);
+        AssertNear(-Vector3.UnitX, planks[2].Placement.Forward);
+
+        // One sibling turned on its own, the parent left alone.
+        planks[0].Placement.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertNear(-Vector3.UnitX, planks[0].Placement.Forward);
+        AssertNear(-Vector3.UnitZ, planks[1].Placement.Forward);
+
+        // Turned from above the parent.
+        var runner = scene.CreateObject("runner");
+        stack.SetParent(runner, keepWorldPlacement: false);
+        runner.Placement.EulerAngles = new Vector3(0, 90, 0);
+        AssertNear(-Vector3.UnitX, planks[1].Placement.Forward);
+        AssertNear(Vector3.UnitZ, planks[0].Placement.Forward);
+    }
+
+    /// <summary>
+    /// A placement keeps its children's placements beside the object's child list to mark them when it
+    /// moves: every way a child comes or goes must reach that list too, or a child would stay where its
+    /// parent was. Children taken from the middle, a copy made with its children, a destroyed child.
+    /// </summary>
+    [Fact]
+    public void Children_follow_their_parent_however_they_came_and_those_gone_stay()
+    {
+        var host = new HeadlessHost();
+        var scene = host.Scene;
+        var stack = scene.CreateObject("stack");
+        stack.EnsureChildCapacity(8);
+        var planks = new SceneObject[5];
+        for (var i = 0; i < planks.Length; i++)
+        {
+            planks[i] = scene.CreateObject($"plank {i}", stack);
+            planks[i].Placement.LocalPosition = new Vector3(0, i, 0);
+        }
+        var laid = planks[1];
+        laid.SetParent(null);
+        scene.Destroy(planks[3]);
+        host.Step();
+        var copy = scene.Create(stack);
+        copy.Placement.Position = new Vector3(0, 0, 10);
+        // Read once, so that the move below has clean placements to mark.
+        foreach (var plank in planks)
+        {
+            _ = plank.Placement.Position;
+        }
+
+        stack.Placement.Position = new Vector3(5, 0, 0);
+
+        AssertNear(new Vector3(5, 0, 0), planks[0].Placement.Position);
+        AssertNear(new Vector3(5, 2, 0), planks[2].Placement.Position);
+        AssertNear(new Vector3(5, 4, 0), planks[4].Placement.Position);
+        AssertNear(new Vector3(0, 1, 0), laid.Placement.Position);
+        // The destroyed one hangs under nothing any more.
+        planks[3].Placement.LocalPosition = new Vector3(0, 3, 0);
+        AssertNear(new Vector3(0, 3, 0), planks[3].Placement.Position);
+        Assert.Equal(3, stack.ChildCount);
+        Assert.Equal(3, copy.ChildCount);
+        AssertNear(new Vector3(0, 4, 10), copy.GetChild(2).Placement.Position);
+        copy.Placement.Position = new Vector3(0, 0, 20);
+        AssertNear(new Vector3(0, 4, 20), copy.GetChild(2).Placement.Position);
+        AssertNear(new Vector3(5, 4, 0), planks[4].Placement.Position);
+
+        // Back under the stack, last in its list.
+        laid.SetParent(stack, keepWorldPlacement: false);
+        _ = laid.Placement.Position;
+        stack.Placement.Position = new Vector3(-5, 0, 0);
+        AssertNear(new Vector3(-5, 1, 0), laid.Placement.Position);
+        AssertNear(new Vector3(-5, 4, 0), planks[4].Placement.Position);
+    }
+
     public static TheoryData<string> PlacementChanges => new()
     {
         "hand moved", "hand turned", "hand scaled", "hand posed", "arm moved", "arm turned", "root scaled",
