@@ -31,6 +31,14 @@ public sealed partial class PhysicsWorld
     private int _solidStarters;
     private int[] _activeSlots = new int[1024];
 
+    // The trigger sweep's slots, in order along the axis: the triggers, the entries whose pairs are
+    // looked at anew this pass (see SweepEntry.PairsAnew), the triggers among those, and the other
+    // unchanged entries that reach as far as a trigger built anew.
+    private int[] _triggerSlots = new int[1024];
+    private int[] _anewSlots = new int[1024];
+    private int[] _anewTriggerSlots = new int[1024];
+    private int[] _reachingSlots = new int[1024];
+
     private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
     private int _sweepAxis = 2;
@@ -56,6 +64,9 @@ public sealed partial class PhysicsWorld
         public int ShapeVersion;
         public int TriggerSeenVersion;
 
+        // This trigger pass looks at the entry's pairs anew: its shape is new to it, or nothing is carried over.
+        public bool PairsAnew;
+
         public readonly bool CanStart(PairKind kind) => kind == PairKind.Trigger ? IsTrigger : !IsTrigger && IsDynamic;
 
         /// <summary>The shape is the one the last trigger pass saw.</summary>
@@ -77,9 +88,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Collects the pairs whose world boxes overlap and that can matter to <paramref name="kind"/>: a
     /// solid pair is two solids of which exactly one moves with a dynamic body, a trigger pair has a
-    /// trigger on one side and the two are not of one body (nor both without one). The few colliders
-    /// that can start such a pair are swept against all the others, so the many that cannot (laid
-    /// planks, scenery) cost a pass over the order and no more.
+    /// trigger on one side and the two are not of one body (nor both without one).
     /// </summary>
     private void FindCandidates(PairKind kind)
     {
@@ -89,13 +98,30 @@ public sealed partial class PhysicsWorld
             return;
         }
         BringSweepUpToDate();
+        if (kind == PairKind.Trigger)
+        {
+            FindTriggerPairs();
+        }
+        else
+        {
+            FindSolidPairs();
+        }
+    }
+
+    /// <summary>
+    /// The few colliders that can start a solid pair (those of dynamic bodies) are swept against all the
+    /// others, so the many that cannot (laid planks, scenery) cost a pass over the order and no more.
+    /// The pairs come out in the order contacts are resolved in, which decides who is pushed first.
+    /// </summary>
+    private void FindSolidPairs()
+    {
         var count = _sweepCount;
         var sweep = _sweep;
         Fit(ref _activeSlots, count);
         var activeCount = 0;
         for (var i = 0; i < count; i++)
         {
-            if (sweep[i].CanStart(kind))
+            if (sweep[i].CanStart(PairKind.Solid))
             {
                 _activeSlots[activeCount++] = i;
             }
@@ -109,7 +135,7 @@ public sealed partial class PhysicsWorld
             var end = first.Max;
             for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
             {
-                Consider(first, sweep[t], kind);
+                ConsiderSolid(first, sweep[t]);
             }
         }
         var next = 0;
@@ -124,14 +150,112 @@ public sealed partial class PhysicsWorld
                 break;
             }
             ref readonly var other = ref sweep[s];
-            if (other.CanStart(kind))
+            if (other.CanStart(PairKind.Solid))
             {
                 continue;
             }
             var end = other.Max;
             for (var a = next; a < activeCount && sweep[_activeSlots[a]].Min <= end; a++)
             {
-                Consider(other, sweep[_activeSlots[a]], kind);
+                ConsiderSolid(other, sweep[_activeSlots[a]]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Trigger pairs need a trigger on one side and, while the last pass's contacts are carried over, a
+    /// shape built anew (or joined) on at least one side: pairs of two shapes as that pass saw them touch
+    /// as they did then. Each pair is found from its one that starts earlier along the axis, which looks
+    /// forward only at what can complete it: a trigger built anew at everything, any other shape built
+    /// anew at the triggers, an unchanged trigger at the shapes built anew, and any other unchanged
+    /// shape at the triggers built anew. The last kind is most of the world (laid planks, scenery): one
+    /// walk over the order, from its end, sorts the entries into those lists and keeps only the unchanged
+    /// shapes that reach the next trigger built anew, so they cost one look each and no call. The pairs'
+    /// order does not matter: the trigger pass takes them in key order.
+    /// </summary>
+    private void FindTriggerPairs()
+    {
+        var count = _sweepCount;
+        var sweep = _sweep;
+        Fit(ref _triggerSlots, count);
+        Fit(ref _anewSlots, count);
+        Fit(ref _anewTriggerSlots, count);
+        Fit(ref _reachingSlots, count);
+        // Each list fills from its end, so that it ends up in the order along the axis.
+        var triggers = count;
+        var anew = count;
+        var anewTriggers = count;
+        var reaching = count;
+        var nextAnewTriggerMin = float.PositiveInfinity;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref var entry = ref sweep[i];
+            var pairsAnew = !_triggersCarried || !entry.SameAsLastTriggerPass;
+            entry.PairsAnew = pairsAnew;
+            if (pairsAnew)
+            {
+                _anewSlots[--anew] = i;
+            }
+            if (entry.IsTrigger)
+            {
+                _triggerSlots[--triggers] = i;
+                if (pairsAnew)
+                {
+                    _anewTriggerSlots[--anewTriggers] = i;
+                    nextAnewTriggerMin = entry.Min;
+                }
+            }
+            else if (!pairsAnew && entry.Max >= nextAnewTriggerMin)
+            {
+                _reachingSlots[--reaching] = i;
+            }
+        }
+        if (anew == count || triggers == count)
+        {
+            return;
+        }
+        for (var k = anewTriggers; k < count; k++)
+        {
+            var s = _anewTriggerSlots[k];
+            ref readonly var first = ref sweep[s];
+            var end = first.Max;
+            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
+            {
+                ConsiderTrigger(first, sweep[t]);
+            }
+        }
+        ConsiderAhead(_anewSlots, anew, ofTriggers: false, _triggerSlots, triggers);
+        ConsiderAhead(_triggerSlots, triggers, ofTriggers: true, _anewSlots, anew);
+        ConsiderAhead(_reachingSlots, reaching, ofTriggers: false, _anewTriggerSlots, anewTriggers);
+    }
+
+    /// <summary>
+    /// Each listed entry that is (<paramref name="ofTriggers"/>) a trigger or not and whose pairs are not all
+    /// looked at anew already against the entries of <paramref name="ahead"/> after it, as far as its extent
+    /// reaches. Both lists are in the order along the axis and run to the end of their arrays.
+    /// </summary>
+    private void ConsiderAhead(int[] firsts, int firstsFrom, bool ofTriggers, int[] ahead, int aheadFrom)
+    {
+        var sweep = _sweep;
+        var count = _sweepCount;
+        var next = aheadFrom;
+        for (var k = firstsFrom; k < count; k++)
+        {
+            var s = firsts[k];
+            ref readonly var first = ref sweep[s];
+            // Anew triggers looked at everything after them already; the reaching list holds neither.
+            if (first.IsTrigger != ofTriggers || (first.IsTrigger && first.PairsAnew))
+            {
+                continue;
+            }
+            while (next < count && ahead[next] <= s)
+            {
+                next++;
+            }
+            var end = first.Max;
+            for (var a = next; a < count && sweep[ahead[a]].Min <= end; a++)
+            {
+                ConsiderTrigger(first, sweep[ahead[a]]);
             }
         }
     }
@@ -167,21 +291,27 @@ public sealed partial class PhysicsWorld
     private static bool CanStart(Collider collider, PairKind kind) =>
         kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
 
-    private void Consider(in SweepEntry a, in SweepEntry b, PairKind kind)
+    private void ConsiderSolid(in SweepEntry a, in SweepEntry b)
     {
-        if (kind == PairKind.Solid)
+        if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
         {
-            if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
-            {
-                return;
-            }
-        }
-        else if (a.Body == b.Body || (_triggersCarried && a.SameAsLastTriggerPass && b.SameAsLastTriggerPass))
-        {
-            // Same body covers both "no body at all" and two colliders of one body. Two shapes the last
-            // trigger pass saw as they are touch as they did then: the pass carries those contacts over.
             return;
         }
+        AddIfBoxesOverlap(a, b);
+    }
+
+    private void ConsiderTrigger(in SweepEntry a, in SweepEntry b)
+    {
+        // Same body covers both "no body at all" and two colliders of one body.
+        if (a.Body == b.Body)
+        {
+            return;
+        }
+        AddIfBoxesOverlap(a, b);
+    }
+
+    private void AddIfBoxesOverlap(in SweepEntry a, in SweepEntry b)
+    {
         if (!a.BoxesOverlap(b))
         {
             return;

@@ -607,6 +607,44 @@ public sealed class TriggerTests
         Assert.Equal(["runner left plank"], _lines);
     }
 
+    /// <summary>
+    /// A large box reaching from well before a small one on every axis, each either a trigger or solid,
+    /// the one that moves into contact either of them: whichever starts earlier along the sweep, still
+    /// or moving, the contact must be found, and held contacts of still shapes around it left alone.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_large_box_meets_a_small_one_at_its_far_corner_whichever_moves_and_whichever_is_the_trigger(bool largeIsTrigger, bool largeMoves)
+    {
+        var host = Host();
+        var large = Box(host.Scene, "large", largeMoves ? new Vector3(-3f) : Vector3.Zero, new Vector3(20f), trigger: largeIsTrigger);
+        Kinematic(large);
+        Record(large, _lines);
+        // Still shapes inside the large box and along the way, ahead of the small one in the sweep's order.
+        for (var i = 0; i < 6; i++)
+        {
+            var filler = Box(host.Scene, $"filler{i}", new Vector3(i * 1.5f - 6f), Vector3.One, trigger: !largeIsTrigger);
+            Kinematic(filler);
+        }
+        var small = Box(host.Scene, "small", largeMoves ? new Vector3(9f) : new Vector3(12f), Vector3.One, trigger: !largeIsTrigger);
+        Kinematic(small);
+        host.Step(10);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => $"large entered filler{i}"), _lines);
+        _lines.Clear();
+
+        (largeMoves ? large : small).Placement.Position = largeMoves ? Vector3.Zero : new Vector3(9f);
+        host.Step(3);
+        Assert.Equal(["large entered small"], _lines);
+        _lines.Clear();
+
+        (largeMoves ? large : small).Placement.Position = largeMoves ? new Vector3(-3f) : new Vector3(12f);
+        host.Step(3);
+        Assert.Equal(["large left small"], _lines);
+    }
+
     sealed class TagRecorder : Component
     {
         public List<string>? Tags;
