@@ -25,6 +25,11 @@ public sealed partial class PhysicsWorld
     private bool _sweepNeedsSort;
 
     private int _kindsVersion;
+
+    // Goes up when a collider joins or leaves. That changes who can start pairs, but no pair of two others:
+    // a joining collider's pairs are all looked at anew, a leaving one's contacts are not carried over.
+    private int _membersVersion;
+    private int _startersMembersAt = -1;
     private int _sweepKindsAt = -1;
     private int _startersKindsAt = -1;
     private int _triggerStarters;
@@ -267,9 +272,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool AnyCanStart(PairKind kind)
     {
-        if (_startersKindsAt != _kindsVersion)
+        if (_startersKindsAt != _kindsVersion || _startersMembersAt != _membersVersion)
         {
             _startersKindsAt = _kindsVersion;
+            _startersMembersAt = _membersVersion;
             _triggerStarters = 0;
             _solidStarters = 0;
             for (var i = 0; i < _colliders.Count; i++)
@@ -421,7 +427,7 @@ public sealed partial class PhysicsWorld
 
     private void JoinSweep(Collider collider)
     {
-        _kindsVersion++;
+        _membersVersion++;
         if (_sweepStale)
         {
             return;
@@ -429,7 +435,17 @@ public sealed partial class PhysicsWorld
         Fit(ref _sweep, _sweepCount + 1);
         // At the end for now: the next sort carries it to its place.
         collider.SweepSlot = _sweepCount;
-        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId, TriggerSeenVersion = -1 };
+        // Its kinds as they stand: a body it turns out not to move with at the next step is a change of kinds.
+        var body = collider.CachedBody;
+        _sweep[_sweepCount] = new SweepEntry
+        {
+            Collider = collider,
+            Id = collider.RegistrationId,
+            TriggerSeenVersion = -1,
+            Body = body,
+            IsTrigger = collider.IsTrigger,
+            IsDynamic = IsDynamic(body),
+        };
         ReadShape(ref _sweep[_sweepCount]);
         _sweepCount++;
         _sweepNeedsSort = true;
@@ -437,7 +453,7 @@ public sealed partial class PhysicsWorld
 
     private void LeaveSweep(Collider collider)
     {
-        _kindsVersion++;
+        _membersVersion++;
         var slot = collider.SweepSlot;
         collider.SweepSlot = -1;
         if (_sweepStale)

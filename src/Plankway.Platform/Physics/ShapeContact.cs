@@ -13,18 +13,59 @@ internal static class ShapeContact
     private const float EdgeAxisBias = 1.05f;
     private const float EdgeAxisSlack = 1e-4f;
 
+    // How far inside both boxes a shared point must lie, as a share of the pair's size, for the boxes to
+    // count as touching without the full test: thousands of times what rounding can move either answer.
+    private const float SharedPointDepth = 1e-4f;
+
     /// <summary>
     /// Whether the two touch, without the way out. Triggers ask this of every pair whose boxes overlap,
     /// every step (a runner's trigger and the planks on its own back among them): two boxes skip the
     /// bookkeeping of the shallowest axis, each axis tested with the same sums as in the full test.
+    /// Most boxes that touch at all (a runner standing in a ground volume, a shard lying in it) share a
+    /// point well inside both, found at the cost of a few axes instead of fifteen.
     /// </summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
         {
-            return a.BoundsOverlap(b) && BoxesTouch(a, b);
+            if (!a.BoundsOverlap(b))
+            {
+                return false;
+            }
+            var aIsSmaller = a.HalfExtents.X + a.HalfExtents.Y + a.HalfExtents.Z <= b.HalfExtents.X + b.HalfExtents.Y + b.HalfExtents.Z;
+            return (aIsSmaller ? ShareDeepPoint(a, b) : ShareDeepPoint(b, a)) || BoxesTouch(a, b);
         }
         return Penetration(a, b, out _, out _);
+    }
+
+    /// <summary>
+    /// The point of the larger box (drawn in from its faces by a margin) nearest to the centre of the
+    /// smaller lies inside the smaller by that margin too: the smaller's centre when it is inside the
+    /// larger, else a point of the larger's face it reaches through. Then every axis of the full test
+    /// sees the two overlap by at least twice the margin, far more than rounding can take away, so the
+    /// full test would say they touch. False answers nothing: the full test decides.
+    /// </summary>
+    private static bool ShareDeepPoint(in WorldShape smaller, in WorldShape larger)
+    {
+        var offset = smaller.Center - larger.Center;
+        var size = MathF.Abs(offset.X) + MathF.Abs(offset.Y) + MathF.Abs(offset.Z)
+                   + smaller.HalfExtents.X + smaller.HalfExtents.Y + smaller.HalfExtents.Z
+                   + larger.HalfExtents.X + larger.HalfExtents.Y + larger.HalfExtents.Z;
+        var margin = new Vector3(size * SharedPointDepth);
+        // Not a number or endless: leave it to the full test.
+        if (!(margin.X < float.MaxValue))
+        {
+            return false;
+        }
+        var reach = larger.HalfExtents - margin;
+        if (!(reach.X > 0f && reach.Y > 0f && reach.Z > 0f))
+        {
+            return false;
+        }
+        var nearest = larger.FromBoxFrame(Vector3.Clamp(larger.ToBoxFrameDirection(offset), -reach, reach));
+        var inSmaller = Vector3.Abs(smaller.ToBoxFrame(nearest));
+        var limit = smaller.HalfExtents - margin;
+        return inSmaller.X <= limit.X && inSmaller.Y <= limit.Y && inSmaller.Z <= limit.Z;
     }
 
     /// <summary>The unit direction and distance to move <paramref name="a"/> so that it only touches <paramref name="b"/>.</summary>

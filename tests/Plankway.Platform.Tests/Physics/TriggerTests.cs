@@ -645,6 +645,38 @@ public sealed class TriggerTests
         Assert.Equal(["large left small"], _lines);
     }
 
+    [Fact]
+    public void Colliders_joining_and_leaving_beside_held_contacts_report_only_their_own()
+    {
+        var host = Host();
+        Record(Box(host.Scene, "field", Vector3.Zero, new Vector3(10f, 1f, 10f), trigger: true), _lines);
+        Kinematic(Shape(host.Scene, TestShape.Box, "resting", new Vector3(-3f, 0f, 0f)));
+        var leaving = Shape(host.Scene, TestShape.Box, "leaving", new Vector3(3f, 0f, 0f));
+        Kinematic(leaving);
+        host.Step(10);
+        Assert.Equal(["field entered resting", "field entered leaving"], _lines);
+        _lines.Clear();
+
+        // Scenery with no body never pairs with the field; a collider put on a running body pairs at once,
+        // and so does one whose body comes with it.
+        Shape(host.Scene, TestShape.Box, "scenery", new Vector3(0f, 0f, 3f));
+        var plank = host.Scene.CreateObject("plank");
+        plank.Placement.Position = new Vector3(0f, 0f, -3f);
+        Kinematic(plank);
+        host.Step();
+        plank.Add<BoxCollider>();
+        host.Step();
+        Assert.Equal(["field entered plank"], _lines);
+        _lines.Clear();
+        var carrier = host.Scene.CreateObject("carrier");
+        Kinematic(carrier);
+        Shape(host.Scene, TestShape.Box, "carried", new Vector3(0f, 0f, 1f)).SetParent(carrier, keepWorldPlacement: true);
+        host.Scene.Destroy(leaving);
+        host.Step(3);
+
+        Assert.Equal(["field entered carried", "field left leaving"], _lines);
+    }
+
     sealed class TagRecorder : Component
     {
         public List<string>? Tags;
