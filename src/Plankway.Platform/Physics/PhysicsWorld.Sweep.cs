@@ -9,12 +9,6 @@ namespace Plankway.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private const int AxisCheckInterval = 25;
-
-    // Scratch for the axis check, sorted afresh each time.
-    private float[] _sweepKeys = new float[1024];
-    private float[] _sweepEnds = new float[1024];
-
     // Every running collider along the sweep axis, kept in order from step to step: colliders barely
     // move in a step, so an insertion sort puts them back in order in one pass. Ties go by joining
     // order, so the order never depends on the sort.
@@ -46,8 +40,6 @@ public sealed partial class PhysicsWorld
 
     private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
-    private int _sweepAxis = 2;
-    private int _stepsToAxisCheck;
 
     /// <summary>
     /// A collider as the sweep reads it once a step: its extent along the axis, its world box, its body
@@ -482,91 +474,5 @@ public sealed partial class PhysicsWorld
         {
             _sweep[i].Collider.SweepSlot = i;
         }
-    }
-
-    private void ChooseSweepAxis()
-    {
-        if (--_stepsToAxisCheck > 0 || _colliders.Count < 2)
-        {
-            return;
-        }
-        _stepsToAxisCheck = AxisCheckInterval;
-        var bestAxis = _sweepAxis;
-        var bestCost = CountCurrentSweepTests();
-        for (var axis = 0; axis < 3; axis++)
-        {
-            if (axis == bestAxis)
-            {
-                continue;
-            }
-            var cost = CountSweepTests(axis, bestCost);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                bestAxis = axis;
-            }
-        }
-        if (bestAxis != _sweepAxis)
-        {
-            _sweepAxis = bestAxis;
-            _sweepStale = true;
-        }
-    }
-
-    /// <summary>
-    /// <see cref="CountSweepTests"/> for the axis in use, read off the sweep, which is in that order already.
-    /// The count is that of pairs whose extents overlap along the axis, the same whichever way equal
-    /// starts are ordered, as a shape's end is never before its start.
-    /// </summary>
-    private long CountCurrentSweepTests()
-    {
-        BringSweepUpToDate();
-        var sweep = _sweep;
-        var count = _sweepCount;
-        long tests = 0;
-        for (var s = 0; s < count; s++)
-        {
-            var end = sweep[s].Max;
-            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
-            {
-                tests++;
-            }
-        }
-        return tests;
-    }
-
-    /// <summary>How many box pairs a sweep along this axis would look at, counting no further than the limit.</summary>
-    /// <remarks>Each extent's end is sorted along with its start, so the count reads no collider again.</remarks>
-    private long CountSweepTests(int axis, long limit)
-    {
-        var count = _colliders.Count;
-        SortAlong(axis);
-        long tests = 0;
-        for (var s = 0; s < count; s++)
-        {
-            var end = _sweepEnds[s];
-            for (var t = s + 1; t < count && _sweepKeys[t] <= end; t++)
-            {
-                if (++tests >= limit)
-                {
-                    return tests;
-                }
-            }
-        }
-        return tests;
-    }
-
-    private void SortAlong(int axis)
-    {
-        var count = _colliders.Count;
-        Fit(ref _sweepKeys, count);
-        Fit(ref _sweepEnds, count);
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var shape = ref _colliders[i].Shape;
-            _sweepKeys[i] = shape.Min[axis];
-            _sweepEnds[i] = shape.Max[axis];
-        }
-        Array.Sort(_sweepKeys, _sweepEnds, 0, count);
     }
 }
