@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Brings the axis's order up to date: the colliders still in the world with the registration it took
     /// them in keep their places and read their extents anew, those gone (or gone and back, with a new id)
-    /// drop out, those that joined since go at the end, and the order is sorted again. Returns its length.
+    /// drop out, and those that joined since are put in their places. Returns its length.
     /// </summary>
     private int SortAlong(int axis)
     {
@@ -139,9 +139,28 @@ public sealed partial class PhysicsWorld
         {
             firstNew--;
         }
-        for (var i = firstNew; i < _colliders.Count; i++)
+        var newcomers = _colliders.Count - firstNew;
+        if (newcomers > FreshSortAbove)
         {
-            order[count++] = Read(_colliders[i], axis);
+            for (var i = firstNew; i < _colliders.Count; i++)
+            {
+                order[count++] = Read(_colliders[i], axis);
+            }
+            SortAfresh(ref order, count);
+        }
+        else
+        {
+            // Those that stayed moved little; a newcomer may belong anywhere, so it is put in its place
+            // directly rather than walked there one entry at a time.
+            InsertionSort(order, count);
+            for (var i = firstNew; i < _colliders.Count; i++)
+            {
+                var entry = Read(_colliders[i], axis);
+                var at = PlaceOf(order, count, entry);
+                Array.Copy(order, at, order, at + 1, count - at);
+                order[at] = entry;
+                count++;
+            }
         }
         // Let go of colliders no longer running, so destroyed objects are not kept alive by the order.
         if (oldCount > count)
@@ -150,14 +169,6 @@ public sealed partial class PhysicsWorld
         }
         _axisOrderCounts[axis] = count;
         _axisOrderUpToId[axis] = _nextColliderId;
-        if (_colliders.Count - firstNew > FreshSortAbove)
-        {
-            SortAfresh(ref order, count);
-        }
-        else
-        {
-            InsertionSort(order, count);
-        }
         return count;
     }
 
@@ -188,6 +199,26 @@ public sealed partial class PhysicsWorld
 
     /// <summary>By start along the axis, not-a-number first, as a sort of the starts alone puts them.</summary>
     private static bool Earlier(in AxisEntry a, in AxisEntry b) => a.Min.CompareTo(b.Min) < 0;
+
+    /// <summary>The first place in the sorted order whose entry is not before this one: after its equals.</summary>
+    private static int PlaceOf(AxisEntry[] order, int count, in AxisEntry entry)
+    {
+        var low = 0;
+        var high = count;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (Earlier(entry, order[middle]))
+            {
+                high = middle;
+            }
+            else
+            {
+                low = middle + 1;
+            }
+        }
+        return low;
+    }
 
     /// <summary>Sorts the starts with their places, then lays the entries out in that order.</summary>
     private void SortAfresh(ref AxisEntry[] order, int count)
