@@ -39,11 +39,12 @@ internal static class ShapeContact
     }
 
     /// <summary>
-    /// The point of the larger box (drawn in from its faces by a margin) nearest to the centre of the
-    /// smaller lies inside the smaller by that margin too: the smaller's centre when it is inside the
-    /// larger, else a point of the larger's face it reaches through. Then every axis of the full test
-    /// sees the two overlap by at least twice the margin, far more than rounding can take away, so the
-    /// full test would say they touch. False answers nothing: the full test decides.
+    /// A point lies inside both boxes by a margin: the smaller's centre when it is inside the larger;
+    /// else the larger's point nearest to it (a point of the face the smaller reaches through), or the
+    /// smaller's corner that reaches furthest in through that face (a tilted shard lying on the ground).
+    /// Both are drawn in from the faces by the margin. Then every axis of the full test sees the two
+    /// overlap by at least twice the margin, far more than rounding can take away, so the full test
+    /// would say they touch. False answers nothing: the full test decides.
     /// </summary>
     private static bool ShareDeepPoint(in WorldShape smaller, in WorldShape larger)
     {
@@ -57,16 +58,30 @@ internal static class ShapeContact
         {
             return false;
         }
-        var reach = larger.HalfExtents - margin;
-        if (!(reach.X > 0f && reach.Y > 0f && reach.Z > 0f))
+        var largerReach = larger.HalfExtents - margin;
+        var smallerReach = smaller.HalfExtents - margin;
+        if (!(largerReach.X > 0f && largerReach.Y > 0f && largerReach.Z > 0f
+              && smallerReach.X > 0f && smallerReach.Y > 0f && smallerReach.Z > 0f))
         {
             return false;
         }
-        var nearest = larger.FromBoxFrame(Vector3.Clamp(larger.ToBoxFrameDirection(offset), -reach, reach));
-        var inSmaller = Vector3.Abs(smaller.ToBoxFrame(nearest));
-        var limit = smaller.HalfExtents - margin;
-        return inSmaller.X <= limit.X && inSmaller.Y <= limit.Y && inSmaller.Z <= limit.Z;
+        var centreInLarger = larger.ToBoxFrameDirection(offset);
+        var nearestInLarger = Vector3.Clamp(centreInLarger, -largerReach, largerReach);
+        if (Within(Vector3.Abs(smaller.ToBoxFrame(larger.FromBoxFrame(nearestInLarger))), smallerReach))
+        {
+            return true;
+        }
+        // Out through the faces the centre lies beyond; the corner reaching furthest the other way.
+        var beyond = centreInLarger - nearestInLarger;
+        var away = smaller.ToBoxFrameDirection(larger.AxisX * beyond.X + larger.AxisY * beyond.Y + larger.AxisZ * beyond.Z);
+        var corner = new Vector3(
+            away.X > 0f ? -smallerReach.X : smallerReach.X,
+            away.Y > 0f ? -smallerReach.Y : smallerReach.Y,
+            away.Z > 0f ? -smallerReach.Z : smallerReach.Z);
+        return Within(Vector3.Abs(larger.ToBoxFrame(smaller.FromBoxFrame(corner))), largerReach);
     }
+
+    private static bool Within(Vector3 distance, Vector3 reach) => distance.X <= reach.X && distance.Y <= reach.Y && distance.Z <= reach.Z;
 
     /// <summary>The unit direction and distance to move <paramref name="a"/> so that it only touches <paramref name="b"/>.</summary>
     public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
