@@ -107,25 +107,35 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The few colliders that can start a solid pair (those of dynamic bodies) are swept against all the
-    /// others, so the many that cannot (laid planks, scenery) cost a pass over the order and no more.
-    /// The pairs come out in the order contacts are resolved in, which decides who is pushed first.
+    /// others. One walk over the order, from its end, lists them and the others that reach as far as the
+    /// next of them, so the many that cannot (laid planks, scenery) cost one look each. The pairs come out
+    /// in the order contacts are resolved in, which decides who is pushed first: first each starter's
+    /// with those after it, then each other collider's with the starters after it.
     /// </summary>
     private void FindSolidPairs()
     {
         var count = _sweepCount;
         var sweep = _sweep;
         Fit(ref _activeSlots, count);
-        var activeCount = 0;
-        for (var i = 0; i < count; i++)
+        Fit(ref _reachingSlots, count);
+        // Both lists fill from their ends, so that they end up in the order along the axis.
+        var active = count;
+        var reaching = count;
+        var nextStarterMin = float.PositiveInfinity;
+        for (var i = count - 1; i >= 0; i--)
         {
-            if (sweep[i].CanStart(PairKind.Solid))
+            ref readonly var entry = ref sweep[i];
+            if (entry.CanStart(PairKind.Solid))
             {
-                _activeSlots[activeCount++] = i;
+                _activeSlots[--active] = i;
+                nextStarterMin = entry.Min;
+            }
+            else if (entry.Max >= nextStarterMin)
+            {
+                _reachingSlots[--reaching] = i;
             }
         }
-        // Each pair is found once: from its one that starts earlier along the axis when that one can
-        // start pairs (first pass), otherwise from the other (second pass).
-        for (var a = 0; a < activeCount; a++)
+        for (var a = active; a < count; a++)
         {
             var s = _activeSlots[a];
             ref readonly var first = ref sweep[s];
@@ -135,24 +145,17 @@ public sealed partial class PhysicsWorld
                 ConsiderSolid(first, sweep[t]);
             }
         }
-        var next = 0;
-        for (var s = 0; s < count; s++)
+        var next = active;
+        for (var r = reaching; r < count; r++)
         {
-            while (next < activeCount && _activeSlots[next] <= s)
+            var s = _reachingSlots[r];
+            while (_activeSlots[next] <= s)
             {
                 next++;
             }
-            if (next == activeCount)
-            {
-                break;
-            }
             ref readonly var other = ref sweep[s];
-            if (other.CanStart(PairKind.Solid))
-            {
-                continue;
-            }
             var end = other.Max;
-            for (var a = next; a < activeCount && sweep[_activeSlots[a]].Min <= end; a++)
+            for (var a = next; a < count && sweep[_activeSlots[a]].Min <= end; a++)
             {
                 ConsiderSolid(other, sweep[_activeSlots[a]]);
             }
