@@ -18,6 +18,13 @@ public sealed partial class PhysicsWorld
 
     private bool _sweepNeedsSort;
 
+    // Where shapes were built anew since the last sort. Most steps every one of them is still in order
+    // with its neighbours, and then so is the whole sweep: a pass over all of it would move nothing.
+    // Past the list's length, or after a join or a leave (which move slots), the whole sweep is sorted.
+    private readonly int[] _rebuiltSlots = new int[256];
+    private int _rebuiltCount;
+    private bool _sortWholeSweep;
+
     private int _kindsVersion;
 
     // Goes up when a collider joins or leaves. That changes who can start pairs, but no pair of two others:
@@ -343,6 +350,14 @@ public sealed partial class PhysicsWorld
         {
             ReadShape(ref _sweep[slot]);
             _sweepNeedsSort = true;
+            if (_rebuiltCount < _rebuiltSlots.Length)
+            {
+                _rebuiltSlots[_rebuiltCount++] = slot;
+            }
+            else
+            {
+                _sortWholeSweep = true;
+            }
         }
     }
 
@@ -372,6 +387,7 @@ public sealed partial class PhysicsWorld
             }
             _sweepKindsAt = -1;
             _sweepNeedsSort = true;
+            _sortWholeSweep = true;
         }
         if (_sweepKindsAt != _kindsVersion)
         {
@@ -389,6 +405,14 @@ public sealed partial class PhysicsWorld
             return;
         }
         _sweepNeedsSort = false;
+        var wholeSweep = _sortWholeSweep;
+        _sortWholeSweep = false;
+        var rebuilt = _rebuiltCount;
+        _rebuiltCount = 0;
+        if (!wholeSweep && RebuiltInOrder(rebuilt))
+        {
+            return;
+        }
         for (var i = 1; i < _sweepCount; i++)
         {
             if (!Before(sweep[i], sweep[i - 1]))
@@ -406,6 +430,25 @@ public sealed partial class PhysicsWorld
             sweep[j + 1] = entry;
             entry.Collider.SweepSlot = j + 1;
         }
+    }
+
+    /// <summary>
+    /// Each entry rebuilt since the last sort is still after the one before it and before the one after
+    /// it. All other neighbours are as the last sort left them, so then the whole sweep is in order.
+    /// </summary>
+    private bool RebuiltInOrder(int rebuilt)
+    {
+        var sweep = _sweep;
+        var last = _sweepCount - 1;
+        for (var k = 0; k < rebuilt; k++)
+        {
+            var slot = _rebuiltSlots[k];
+            if ((slot > 0 && Before(sweep[slot], sweep[slot - 1])) || (slot < last && Before(sweep[slot + 1], sweep[slot])))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool Before(in SweepEntry a, in SweepEntry b) => a.Min < b.Min || (a.Min == b.Min && a.Id < b.Id);
@@ -444,6 +487,7 @@ public sealed partial class PhysicsWorld
         ReadShape(ref _sweep[_sweepCount]);
         _sweepCount++;
         _sweepNeedsSort = true;
+        _sortWholeSweep = true;
     }
 
     private void LeaveSweep(Collider collider)
@@ -470,6 +514,8 @@ public sealed partial class PhysicsWorld
                 return;
             }
         }
+        // The slots after it move down, those of rebuilt shapes among them.
+        _sortWholeSweep = true;
         Array.Copy(_sweep, slot + 1, _sweep, slot, _sweepCount - slot - 1);
         _sweepCount--;
         _sweep[_sweepCount] = default;
