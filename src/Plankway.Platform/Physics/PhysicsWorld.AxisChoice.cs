@@ -22,6 +22,13 @@ public sealed partial class PhysicsWorld
     // since are the ones above it, at the end of the joining order.
     private readonly int[] _axisOrderUpToId = new int[3];
 
+    // How many of an order's first colliders are read to rule its axis out, and how many checks may pass
+    // before the whole order is read again.
+    private const int PartLength = 64;
+    private const int WholeReadEvery = 8;
+    private readonly AxisEntry[] _axisPart = new AxisEntry[PartLength];
+    private readonly int[] _checksSinceWholeRead = new int[3];
+
     // Scratch for sorting an order afresh.
     private float[] _axisKeys = new float[1024];
     private int[] _axisPlaces = new int[1024];
@@ -95,8 +102,42 @@ public sealed partial class PhysicsWorld
     /// <remarks>Each extent's end is sorted along with its start, so the count reads no collider again.</remarks>
     private long CountSweepTests(int axis, long limit)
     {
+        // Any of the colliders overlap at most as often as all of them: when the first ones of the axis's
+        // last order, read as they are now, already reach the limit, so would the whole world. Now and
+        // then the whole order is read anyway, so that it keeps up with the world and lets go of
+        // colliders that are gone.
+        if (++_checksSinceWholeRead[axis] < WholeReadEvery && PartReaches(axis, limit))
+        {
+            return limit;
+        }
+        _checksSinceWholeRead[axis] = 0;
         var count = SortAlong(axis);
         var order = _axisOrders[axis];
+        return CountOverlaps(order, count, limit);
+    }
+
+    /// <summary>The first colliders of the axis's last order that still run, read anew: do they alone overlap as often as the limit?</summary>
+    private bool PartReaches(int axis, long limit)
+    {
+        var order = _axisOrders[axis];
+        var count = _axisOrderCounts[axis];
+        var part = 0;
+        for (var i = 0; i < count && part < _axisPart.Length; i++)
+        {
+            var collider = order[i].Collider;
+            if (collider.RegistrationId != 0)
+            {
+                _axisPart[part++] = Read(collider, axis);
+            }
+        }
+        InsertionSort(_axisPart, part);
+        var reaches = CountOverlaps(_axisPart, part, limit) >= limit;
+        Array.Clear(_axisPart, 0, part);
+        return reaches;
+    }
+
+    private static long CountOverlaps(AxisEntry[] order, int count, long limit)
+    {
         long tests = 0;
         for (var s = 0; s < count; s++)
         {
