@@ -17,6 +17,14 @@ public sealed partial class PhysicsWorld
     private long[] _candidateKeys = new long[128];
     private int[] _candidateOrder = new int[128];
 
+    // Candidates that this pass found apart, by pair key in key order, with the axis that parted them:
+    // the next pass tries that axis first. A pair that is no candidate for a pass drops out.
+    private long[] _apartKeys = new long[128];
+    private int[] _apartAxes = new int[128];
+    private int _apartCount;
+    private long[] _nextApartKeys = new long[128];
+    private int[] _nextApartAxes = new int[128];
+
     // The kinds the last trigger pass went by: while they hold, pairs of shapes it saw are not looked at again.
     private int _triggerKindsAt = -1;
 
@@ -52,6 +60,8 @@ public sealed partial class PhysicsWorld
         }
         _currentCount = 0;
         var last = 0;
+        var lastApart = 0;
+        var apart = 0;
         for (var k = 0; k < count; k++)
         {
             var key = _candidateKeys[k];
@@ -60,9 +70,29 @@ public sealed partial class PhysicsWorld
                 CarryOver(last);
             }
             var pair = _candidates[_candidateOrder[k]];
-            if (StillTouching(last, key, pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            if (StillTouching(last, key, pair.A, pair.B))
             {
                 AddCurrent(pair.A, pair.B, key);
+            }
+            else
+            {
+                while (lastApart < _apartCount && _apartKeys[lastApart] < key)
+                {
+                    lastApart++;
+                }
+                var axis = lastApart < _apartCount && _apartKeys[lastApart] == key ? _apartAxes[lastApart] : -1;
+                if (ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape, ref axis))
+                {
+                    AddCurrent(pair.A, pair.B, key);
+                }
+                else if (axis >= 0)
+                {
+                    Fit(ref _nextApartKeys, apart + 1);
+                    Fit(ref _nextApartAxes, apart + 1);
+                    _nextApartKeys[apart] = key;
+                    _nextApartAxes[apart] = axis;
+                    apart++;
+                }
             }
             // A pair the sweep took on is never one carried over: at least one of its shapes is new.
             if (last < _previousCount && _previousKeys[last] == key)
@@ -74,6 +104,9 @@ public sealed partial class PhysicsWorld
         {
             CarryOver(last);
         }
+        (_apartKeys, _nextApartKeys) = (_nextApartKeys, _apartKeys);
+        (_apartAxes, _nextApartAxes) = (_nextApartAxes, _apartAxes);
+        _apartCount = apart;
         NoteShapesSeenByTriggerPass();
         ReportLeft();
         ReportEntered();
@@ -86,7 +119,12 @@ public sealed partial class PhysicsWorld
         ref readonly var contact = ref _previous[previous];
         if (_triggersCarried && SeenByLastTriggerPass(contact.A, contact.IdA) && SeenByLastTriggerPass(contact.B, contact.IdB))
         {
-            AddCurrent(contact.A, contact.B, _previousKeys[previous]);
+            // Same shapes, same kinds and so the same bodies: the contact stands as it was recorded.
+            Fit(ref _current, _currentCount + 1);
+            Fit(ref _currentKeys, _currentCount + 1);
+            _current[_currentCount] = contact;
+            _currentKeys[_currentCount] = _previousKeys[previous];
+            _currentCount++;
         }
     }
 

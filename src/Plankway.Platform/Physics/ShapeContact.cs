@@ -17,6 +17,9 @@ internal static class ShapeContact
     // count as touching without the full test: thousands of times what rounding can move either answer.
     private const float SharedPointDepth = 1e-4f;
 
+    // Face axes of both boxes and the crosses of their edges.
+    private const int BoxAxisCount = 15;
+
     /// <summary>
     /// Whether the two touch, without the way out. Triggers ask this of every pair whose boxes overlap,
     /// every step (a runner's trigger and the planks on its own back among them): two boxes skip the
@@ -26,16 +29,40 @@ internal static class ShapeContact
     /// </summary>
     public static bool Overlaps(in WorldShape a, in WorldShape b)
     {
-        if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box)
+        var noAxis = -1;
+        return Overlaps(a, b, ref noAxis);
+    }
+
+    /// <summary>
+    /// <see cref="Overlaps(in WorldShape, in WorldShape)"/> for a pair looked at step after step: told the
+    /// axis that kept two boxes apart the last time (-1 for none), it tries that one first, and it tells
+    /// back the one that keeps them apart now. Any one axis that parts them settles it, so the answer is
+    /// the same whatever axis it is told. A runner's trigger and the planks on its back stay apart along
+    /// the same axis for as long as they are carried.
+    /// </summary>
+    public static bool Overlaps(in WorldShape a, in WorldShape b, ref int apartAxis)
+    {
+        if (a.Kind != ShapeKind.Box || b.Kind != ShapeKind.Box)
         {
-            if (!a.BoundsOverlap(b))
-            {
-                return false;
-            }
-            var aIsSmaller = a.HalfExtents.X + a.HalfExtents.Y + a.HalfExtents.Z <= b.HalfExtents.X + b.HalfExtents.Y + b.HalfExtents.Z;
-            return (aIsSmaller ? ShareDeepPoint(a, b) : ShareDeepPoint(b, a)) || BoxesTouch(a, b);
+            apartAxis = -1;
+            return Penetration(a, b, out _, out _);
         }
-        return Penetration(a, b, out _, out _);
+        if (!a.BoundsOverlap(b))
+        {
+            apartAxis = -1;
+            return false;
+        }
+        if (apartAxis is >= 0 and < BoxAxisCount && ApartAlong(a, b, a.Center - b.Center, apartAxis))
+        {
+            return false;
+        }
+        var aIsSmaller = a.HalfExtents.X + a.HalfExtents.Y + a.HalfExtents.Z <= b.HalfExtents.X + b.HalfExtents.Y + b.HalfExtents.Z;
+        if (aIsSmaller ? ShareDeepPoint(a, b) : ShareDeepPoint(b, a))
+        {
+            apartAxis = -1;
+            return true;
+        }
+        return BoxesTouch(a, b, out apartAxis);
     }
 
     /// <summary>
@@ -230,43 +257,50 @@ internal static class ShapeContact
         return true;
     }
 
-    private static bool BoxesTouch(in WorldShape a, in WorldShape b)
+    /// <summary>Whether no axis parts the two boxes; if one does, the first that does.</summary>
+    private static bool BoxesTouch(in WorldShape a, in WorldShape b, out int apartAxis)
     {
         var offset = a.Center - b.Center;
-        for (var i = 0; i < 3; i++)
+        for (var k = 0; k < BoxAxisCount; k++)
         {
-            var axis = b.BoxAxis(i);
-            if (Apart(axis, a.BoxReach(axis) + b.BoxReach(axis), offset))
+            if (ApartAlong(a, b, offset, k))
             {
+                apartAxis = k;
                 return false;
             }
         }
-        for (var i = 0; i < 3; i++)
-        {
-            var axis = a.BoxAxis(i);
-            if (Apart(axis, a.BoxReach(axis) + b.BoxReach(axis), offset))
-            {
-                return false;
-            }
-        }
-        for (var i = 0; i < 3; i++)
-        {
-            for (var j = 0; j < 3; j++)
-            {
-                var cross = Vector3.Cross(a.BoxAxis(i), b.BoxAxis(j));
-                var lengthSq = cross.LengthSquared();
-                if (lengthSq <= Geometry.Epsilon)
-                {
-                    continue;
-                }
-                var axis = cross / MathF.Sqrt(lengthSq);
-                if (Apart(axis, a.BoxReach(axis) + b.BoxReach(axis), offset))
-                {
-                    return false;
-                }
-            }
-        }
+        apartAxis = -1;
         return true;
+    }
+
+    /// <summary>
+    /// Separating axis <paramref name="k"/> of two boxes: 0-2 the second box's face axes, 3-5 the first's,
+    /// 6-14 the cross of the first's axis (k - 6) / 3 with the second's (k - 6) % 3. Each with the same
+    /// sums as in the full test.
+    /// </summary>
+    private static bool ApartAlong(in WorldShape a, in WorldShape b, Vector3 offset, int k)
+    {
+        Vector3 axis;
+        if (k < 3)
+        {
+            axis = b.BoxAxis(k);
+        }
+        else if (k < 6)
+        {
+            axis = a.BoxAxis(k - 3);
+        }
+        else
+        {
+            var cross = Vector3.Cross(a.BoxAxis((k - 6) / 3), b.BoxAxis((k - 6) % 3));
+            var lengthSq = cross.LengthSquared();
+            if (lengthSq <= Geometry.Epsilon)
+            {
+                // Parallel edges: the face axes already cover this direction.
+                return false;
+            }
+            axis = cross / MathF.Sqrt(lengthSq);
+        }
+        return Apart(axis, a.BoxReach(axis) + b.BoxReach(axis), offset);
     }
 
     // The same test as Consider's, so the two never disagree on whether boxes touch.

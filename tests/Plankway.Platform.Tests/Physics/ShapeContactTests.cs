@@ -26,6 +26,15 @@ public sealed class ShapeContactTests
             var full = ShapeContact.Penetration(a, b, out _, out _);
             Assert.Equal(full, ShapeContact.Overlaps(a, b));
             Assert.Equal(ShapeContact.Penetration(b, a, out _, out _), ShapeContact.Overlaps(b, a));
+            // Told any axis to try first (or one that is none), the answer stays; apart with their world
+            // boxes overlapping, it names an axis that parts them, which tried first gives the same answer.
+            var axis = random.Next(-2, 17);
+            Assert.Equal(full, ShapeContact.Overlaps(a, b, ref axis));
+            if (!full && a.BoundsOverlap(b))
+            {
+                Assert.InRange(axis, 0, 14);
+                Assert.False(ShapeContact.Overlaps(a, b, ref axis));
+            }
             if (full)
             {
                 touching++;
