@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
     private int[] _anewTriggerSlots = new int[1024];
     private int[] _reachingSlots = new int[1024];
 
+    // Where the list of entries looked at anew starts, as this trigger pass left it; -1 when it listed none.
+    private int _anewListedFrom = -1;
+
     private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
 
@@ -217,6 +220,7 @@ public sealed partial class PhysicsWorld
                 _reachingSlots[--reaching] = i;
             }
         }
+        _anewListedFrom = anew;
         if (anew == count || triggers == count)
         {
             return;

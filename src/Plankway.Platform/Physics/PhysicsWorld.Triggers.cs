@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private int _previousCount;
 
     // This step's candidates by pair key: their places in the candidate list, in key order.
+    private const int FewCandidates = 48;
     private long[] _candidateKeys = new long[128];
     private int[] _candidateOrder = new int[128];
 
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         _triggersCarried = _triggerKindsAt == _kindsVersion;
+        _anewListedFrom = -1;
         FindCandidates(PairKind.Trigger);
         _triggerKindsAt = _kindsVersion;
         var count = _candidateCount;
@@ -54,9 +56,14 @@ public sealed partial class PhysicsWorld
             _candidateOrder[i] = i;
         }
         // A pair is found once, so the keys are all different and the order is the same whatever the sort.
-        if (count > 1)
+        // A step has a few dozen candidates at most, for which a plain insertion costs least.
+        if (count > FewCandidates)
         {
             Array.Sort(_candidateKeys, _candidateOrder, 0, count);
+        }
+        else
+        {
+            SortFewCandidates(count);
         }
         _currentCount = 0;
         var last = 0;
@@ -113,6 +120,26 @@ public sealed partial class PhysicsWorld
         KeepCurrentAsPrevious();
     }
 
+    private void SortFewCandidates(int count)
+    {
+        var keys = _candidateKeys;
+        var order = _candidateOrder;
+        for (var i = 1; i < count; i++)
+        {
+            var key = keys[i];
+            var place = order[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            order[j + 1] = place;
+        }
+    }
+
     /// <summary>The last step's contact holds as it was when both its shapes are still the ones that pass saw.</summary>
     private void CarryOver(int previous)
     {
@@ -138,6 +165,16 @@ public sealed partial class PhysicsWorld
     private void NoteShapesSeenByTriggerPass()
     {
         var sweep = _sweep;
+        // The others are as the last pass saw them already.
+        if (_anewListedFrom >= 0)
+        {
+            for (var k = _anewListedFrom; k < _sweepCount; k++)
+            {
+                ref var entry = ref sweep[_anewSlots[k]];
+                entry.TriggerSeenVersion = entry.ShapeVersion;
+            }
+            return;
+        }
         for (var i = 0; i < _sweepCount; i++)
         {
             sweep[i].TriggerSeenVersion = sweep[i].ShapeVersion;
