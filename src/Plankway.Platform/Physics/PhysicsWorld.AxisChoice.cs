@@ -24,9 +24,9 @@ public sealed partial class PhysicsWorld
 
     // How many of an order's first colliders are read to rule its axis out, and how many checks may pass
     // before the whole order is read again.
-    private const int PartLength = 64;
+    private const int FirstFewLength = 64;
     private const int WholeReadEvery = 8;
-    private readonly AxisEntry[] _axisPart = new AxisEntry[PartLength];
+    private readonly AxisEntry[] _axisFirstFew = new AxisEntry[FirstFewLength];
     private readonly int[] _checksSinceWholeRead = new int[3];
 
     // Scratch for sorting an order afresh.
@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
         // last order, read as they are now, already reach the limit, so would the whole world. Now and
         // then the whole order is read anyway, so that it keeps up with the world and lets go of
         // colliders that are gone.
-        if (++_checksSinceWholeRead[axis] < WholeReadEvery && PartReaches(axis, limit))
+        if (++_checksSinceWholeRead[axis] < WholeReadEvery && FirstFewReach(axis, limit))
         {
             return limit;
         }
@@ -117,22 +117,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The first colliders of the axis's last order that still run, read anew: do they alone overlap as often as the limit?</summary>
-    private bool PartReaches(int axis, long limit)
+    private bool FirstFewReach(int axis, long limit)
     {
         var order = _axisOrders[axis];
         var count = _axisOrderCounts[axis];
-        var part = 0;
-        for (var i = 0; i < count && part < _axisPart.Length; i++)
+        var few = 0;
+        for (var i = 0; i < count && few < _axisFirstFew.Length; i++)
         {
             var collider = order[i].Collider;
             if (collider.RegistrationId != 0)
             {
-                _axisPart[part++] = Read(collider, axis);
+                _axisFirstFew[few++] = Read(collider, axis);
             }
         }
-        InsertionSort(_axisPart, part);
-        var reaches = CountOverlaps(_axisPart, part, limit) >= limit;
-        Array.Clear(_axisPart, 0, part);
+        InsertionSort(_axisFirstFew, few);
+        var reaches = CountOverlaps(_axisFirstFew, few, limit) >= limit;
+        Array.Clear(_axisFirstFew, 0, few);
         return reaches;
     }
 
