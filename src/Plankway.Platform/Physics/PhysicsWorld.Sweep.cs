@@ -9,12 +9,6 @@ namespace Plankway.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private const int AxisCheckInterval = 25;
-
-    // Scratch for the axis check, sorted afresh each time.
-    private float[] _sweepKeys = new float[1024];
-    private float[] _sweepEnds = new float[1024];
-
     // Every running collider along the sweep axis, kept in order from step to step: colliders barely
     // move in a step, so an insertion sort puts them back in order in one pass. Ties go by joining
     // order, so the order never depends on the sort.
@@ -24,17 +18,38 @@ public sealed partial class PhysicsWorld
 
     private bool _sweepNeedsSort;
 
+    // Where shapes were built anew since the last sort. Most steps every one of them is still in order
+    // with its neighbours, and then so is the whole sweep: a pass over all of it would move nothing.
+    // Past the list's length, or after a join or a leave (which move slots), the whole sweep is sorted.
+    private readonly int[] _rebuiltSlots = new int[256];
+    private int _rebuiltCount;
+    private bool _sortWholeSweep;
+
     private int _kindsVersion;
+
+    // Goes up when a collider joins or leaves. That changes who can start pairs, but no pair of two others:
+    // a joining collider's pairs are all looked at anew, a leaving one's contacts are not carried over.
+    private int _membersVersion;
+    private int _startersMembersAt = -1;
     private int _sweepKindsAt = -1;
     private int _startersKindsAt = -1;
     private int _triggerStarters;
     private int _solidStarters;
     private int[] _activeSlots = new int[1024];
 
+    // The trigger sweep's slots, in order along the axis: the triggers, the entries whose pairs are
+    // looked at anew this pass (see SweepEntry.PairsAnew), the triggers among those, and the other
+    // unchanged entries that reach as far as a trigger built anew.
+    private int[] _triggerSlots = new int[1024];
+    private int[] _anewSlots = new int[1024];
+    private int[] _anewTriggerSlots = new int[1024];
+    private int[] _reachingSlots = new int[1024];
+
+    // Where the list of entries looked at anew starts, as this trigger pass left it; -1 when it listed none.
+    private int _anewListedFrom = -1;
+
     private CandidatePair[] _candidates = new CandidatePair[1024];
     private int _candidateCount;
-    private int _sweepAxis = 2;
-    private int _stepsToAxisCheck;
 
     /// <summary>
     /// A collider as the sweep reads it once a step: its extent along the axis, its world box, its body
@@ -55,6 +70,9 @@ public sealed partial class PhysicsWorld
         // The collider's shape version as read, and as it was at the last trigger pass (-1: not there).
         public int ShapeVersion;
         public int TriggerSeenVersion;
+
+        // This trigger pass looks at the entry's pairs anew: its shape is new to it, or nothing is carried over.
+        public bool PairsAnew;
 
         public readonly bool CanStart(PairKind kind) => kind == PairKind.Trigger ? IsTrigger : !IsTrigger && IsDynamic;
 
@@ -77,9 +95,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Collects the pairs whose world boxes overlap and that can matter to <paramref name="kind"/>: a
     /// solid pair is two solids of which exactly one moves with a dynamic body, a trigger pair has a
-    /// trigger on one side and the two are not of one body (nor both without one). The few colliders
-    /// that can start such a pair are swept against all the others, so the many that cannot (laid
-    /// planks, scenery) cost a pass over the order and no more.
+    /// trigger on one side and the two are not of one body (nor both without one).
     /// </summary>
     private void FindCandidates(PairKind kind)
     {
@@ -89,49 +105,168 @@ public sealed partial class PhysicsWorld
             return;
         }
         BringSweepUpToDate();
+        if (kind == PairKind.Trigger)
+        {
+            FindTriggerPairs();
+        }
+        else
+        {
+            FindSolidPairs();
+        }
+    }
+
+    /// <summary>
+    /// The few colliders that can start a solid pair (those of dynamic bodies) are swept against all the
+    /// others. One walk over the order, from its end, lists them and the others that reach as far as the
+    /// next of them, so the many that cannot (laid planks, scenery) cost one look each. The pairs come out
+    /// in the order contacts are resolved in, which decides who is pushed first: first each starter's
+    /// with those after it, then each other collider's with the starters after it.
+    /// </summary>
+    private void FindSolidPairs()
+    {
         var count = _sweepCount;
         var sweep = _sweep;
         Fit(ref _activeSlots, count);
-        var activeCount = 0;
-        for (var i = 0; i < count; i++)
+        Fit(ref _reachingSlots, count);
+        // Both lists fill from their ends, so that they end up in the order along the axis.
+        var active = count;
+        var reaching = count;
+        var nextStarterMin = float.PositiveInfinity;
+        for (var i = count - 1; i >= 0; i--)
         {
-            if (sweep[i].CanStart(kind))
+            ref readonly var entry = ref sweep[i];
+            if (entry.CanStart(PairKind.Solid))
             {
-                _activeSlots[activeCount++] = i;
+                _activeSlots[--active] = i;
+                nextStarterMin = entry.Min;
+            }
+            else if (entry.Max >= nextStarterMin)
+            {
+                _reachingSlots[--reaching] = i;
             }
         }
-        // Each pair is found once: from its one that starts earlier along the axis when that one can
-        // start pairs (first pass), otherwise from the other (second pass).
-        for (var a = 0; a < activeCount; a++)
+        for (var a = active; a < count; a++)
         {
             var s = _activeSlots[a];
             ref readonly var first = ref sweep[s];
             var end = first.Max;
             for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
             {
-                Consider(first, sweep[t], kind);
+                ConsiderSolid(first, sweep[t]);
             }
         }
-        var next = 0;
-        for (var s = 0; s < count; s++)
+        var next = active;
+        for (var r = reaching; r < count; r++)
         {
-            while (next < activeCount && _activeSlots[next] <= s)
+            var s = _reachingSlots[r];
+            while (_activeSlots[next] <= s)
             {
                 next++;
             }
-            if (next == activeCount)
-            {
-                break;
-            }
             ref readonly var other = ref sweep[s];
-            if (other.CanStart(kind))
+            var end = other.Max;
+            for (var a = next; a < count && sweep[_activeSlots[a]].Min <= end; a++)
+            {
+                ConsiderSolid(other, sweep[_activeSlots[a]]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Trigger pairs need a trigger on one side and, while the last pass's contacts are carried over, a
+    /// shape built anew (or joined) on at least one side: pairs of two shapes as that pass saw them touch
+    /// as they did then. Each pair is found from its one that starts earlier along the axis, which looks
+    /// forward only at what can complete it: a trigger built anew at everything, any other shape built
+    /// anew at the triggers, an unchanged trigger at the shapes built anew, and any other unchanged
+    /// shape at the triggers built anew. The last kind is most of the world (laid planks, scenery): one
+    /// walk over the order, from its end, sorts the entries into those lists and keeps only the unchanged
+    /// shapes that reach the next trigger built anew, so they cost one look each and no call. The pairs'
+    /// order does not matter: the trigger pass takes them in key order.
+    /// </summary>
+    private void FindTriggerPairs()
+    {
+        var count = _sweepCount;
+        var sweep = _sweep;
+        Fit(ref _triggerSlots, count);
+        Fit(ref _anewSlots, count);
+        Fit(ref _anewTriggerSlots, count);
+        Fit(ref _reachingSlots, count);
+        // Each list fills from its end, so that it ends up in the order along the axis.
+        var triggers = count;
+        var anew = count;
+        var anewTriggers = count;
+        var reaching = count;
+        var nextAnewTriggerMin = float.PositiveInfinity;
+        for (var i = count - 1; i >= 0; i--)
+        {
+            ref var entry = ref sweep[i];
+            var pairsAnew = !_triggersCarried || !entry.SameAsLastTriggerPass;
+            entry.PairsAnew = pairsAnew;
+            if (pairsAnew)
+            {
+                _anewSlots[--anew] = i;
+            }
+            if (entry.IsTrigger)
+            {
+                _triggerSlots[--triggers] = i;
+                if (pairsAnew)
+                {
+                    _anewTriggerSlots[--anewTriggers] = i;
+                    nextAnewTriggerMin = entry.Min;
+                }
+            }
+            else if (!pairsAnew && entry.Max >= nextAnewTriggerMin)
+            {
+                _reachingSlots[--reaching] = i;
+            }
+        }
+        _anewListedFrom = anew;
+        if (anew == count || triggers == count)
+        {
+            return;
+        }
+        for (var k = anewTriggers; k < count; k++)
+        {
+            var s = _anewTriggerSlots[k];
+            ref readonly var first = ref sweep[s];
+            var end = first.Max;
+            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
+            {
+                ConsiderTrigger(first, sweep[t]);
+            }
+        }
+        ConsiderAhead(_anewSlots, anew, ofTriggers: false, _triggerSlots, triggers);
+        ConsiderAhead(_triggerSlots, triggers, ofTriggers: true, _anewSlots, anew);
+        ConsiderAhead(_reachingSlots, reaching, ofTriggers: false, _anewTriggerSlots, anewTriggers);
+    }
+
+    /// <summary>
+    /// Each listed entry that is (<paramref name="ofTriggers"/>) a trigger or not and whose pairs are not all
+    /// looked at anew already against the entries of <paramref name="ahead"/> after it, as far as its extent
+    /// reaches. Both lists are in the order along the axis and run to the end of their arrays.
+    /// </summary>
+    private void ConsiderAhead(int[] firsts, int firstsFrom, bool ofTriggers, int[] ahead, int aheadFrom)
+    {
+        var sweep = _sweep;
+        var count = _sweepCount;
+        var next = aheadFrom;
+        for (var k = firstsFrom; k < count; k++)
+        {
+            var s = firsts[k];
+            ref readonly var first = ref sweep[s];
+            // Anew triggers looked at everything after them already; the reaching list holds neither.
+            if (first.IsTrigger != ofTriggers || (first.IsTrigger && first.PairsAnew))
             {
                 continue;
             }
-            var end = other.Max;
-            for (var a = next; a < activeCount && sweep[_activeSlots[a]].Min <= end; a++)
+            while (next < count && ahead[next] <= s)
             {
-                Consider(other, sweep[_activeSlots[a]], kind);
+                next++;
+            }
+            var end = first.Max;
+            for (var a = next; a < count && sweep[ahead[a]].Min <= end; a++)
+            {
+                ConsiderTrigger(first, sweep[ahead[a]]);
             }
         }
     }
@@ -143,9 +278,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool AnyCanStart(PairKind kind)
     {
-        if (_startersKindsAt != _kindsVersion)
+        if (_startersKindsAt != _kindsVersion || _startersMembersAt != _membersVersion)
         {
             _startersKindsAt = _kindsVersion;
+            _startersMembersAt = _membersVersion;
             _triggerStarters = 0;
             _solidStarters = 0;
             for (var i = 0; i < _colliders.Count; i++)
@@ -167,21 +303,27 @@ public sealed partial class PhysicsWorld
     private static bool CanStart(Collider collider, PairKind kind) =>
         kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
 
-    private void Consider(in SweepEntry a, in SweepEntry b, PairKind kind)
+    private void ConsiderSolid(in SweepEntry a, in SweepEntry b)
     {
-        if (kind == PairKind.Solid)
+        if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
         {
-            if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
-            {
-                return;
-            }
-        }
-        else if (a.Body == b.Body || (_triggersCarried && a.SameAsLastTriggerPass && b.SameAsLastTriggerPass))
-        {
-            // Same body covers both "no body at all" and two colliders of one body. Two shapes the last
-            // trigger pass saw as they are touch as they did then: the pass carries those contacts over.
             return;
         }
+        AddIfBoxesOverlap(a, b);
+    }
+
+    private void ConsiderTrigger(in SweepEntry a, in SweepEntry b)
+    {
+        // Same body covers both "no body at all" and two colliders of one body.
+        if (a.Body == b.Body)
+        {
+            return;
+        }
+        AddIfBoxesOverlap(a, b);
+    }
+
+    private void AddIfBoxesOverlap(in SweepEntry a, in SweepEntry b)
+    {
         if (!a.BoxesOverlap(b))
         {
             return;
@@ -212,6 +354,14 @@ public sealed partial class PhysicsWorld
         {
             ReadShape(ref _sweep[slot]);
             _sweepNeedsSort = true;
+            if (_rebuiltCount < _rebuiltSlots.Length)
+            {
+                _rebuiltSlots[_rebuiltCount++] = slot;
+            }
+            else
+            {
+                _sortWholeSweep = true;
+            }
         }
     }
 
@@ -241,6 +391,7 @@ public sealed partial class PhysicsWorld
             }
             _sweepKindsAt = -1;
             _sweepNeedsSort = true;
+            _sortWholeSweep = true;
         }
         if (_sweepKindsAt != _kindsVersion)
         {
@@ -258,6 +409,14 @@ public sealed partial class PhysicsWorld
             return;
         }
         _sweepNeedsSort = false;
+        var wholeSweep = _sortWholeSweep;
+        _sortWholeSweep = false;
+        var rebuilt = _rebuiltCount;
+        _rebuiltCount = 0;
+        if (!wholeSweep && RebuiltInOrder(rebuilt))
+        {
+            return;
+        }
         for (var i = 1; i < _sweepCount; i++)
         {
             if (!Before(sweep[i], sweep[i - 1]))
@@ -277,6 +436,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Each entry rebuilt since the last sort is still after the one before it and before the one after
+    /// it. All other neighbours are as the last sort left them, so then the whole sweep is in order.
+    /// </summary>
+    private bool RebuiltInOrder(int rebuilt)
+    {
+        var sweep = _sweep;
+        var last = _sweepCount - 1;
+        for (var k = 0; k < rebuilt; k++)
+        {
+            var slot = _rebuiltSlots[k];
+            if ((slot > 0 && Before(sweep[slot], sweep[slot - 1])) || (slot < last && Before(sweep[slot + 1], sweep[slot])))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static bool Before(in SweepEntry a, in SweepEntry b) => a.Min < b.Min || (a.Min == b.Min && a.Id < b.Id);
 
     private void ReadShape(ref SweepEntry entry)
@@ -291,7 +469,7 @@ public sealed partial class PhysicsWorld
 
     private void JoinSweep(Collider collider)
     {
-        _kindsVersion++;
+        _membersVersion++;
         if (_sweepStale)
         {
             return;
@@ -299,15 +477,26 @@ public sealed partial class PhysicsWorld
         Fit(ref _sweep, _sweepCount + 1);
         // At the end for now: the next sort carries it to its place.
         collider.SweepSlot = _sweepCount;
-        _sweep[_sweepCount] = new SweepEntry { Collider = collider, Id = collider.RegistrationId, TriggerSeenVersion = -1 };
+        // Its kinds as they stand: a body it turns out not to move with at the next step is a change of kinds.
+        var body = collider.CachedBody;
+        _sweep[_sweepCount] = new SweepEntry
+        {
+            Collider = collider,
+            Id = collider.RegistrationId,
+            TriggerSeenVersion = -1,
+            Body = body,
+            IsTrigger = collider.IsTrigger,
+            IsDynamic = IsDynamic(body),
+        };
         ReadShape(ref _sweep[_sweepCount]);
         _sweepCount++;
         _sweepNeedsSort = true;
+        _sortWholeSweep = true;
     }
 
     private void LeaveSweep(Collider collider)
     {
-        _kindsVersion++;
+        _membersVersion++;
         var slot = collider.SweepSlot;
         collider.SweepSlot = -1;
         if (_sweepStale)
@@ -329,6 +518,8 @@ public sealed partial class PhysicsWorld
                 return;
             }
         }
+        // The slots after it move down, those of rebuilt shapes among them.
+        _sortWholeSweep = true;
         Array.Copy(_sweep, slot + 1, _sweep, slot, _sweepCount - slot - 1);
         _sweepCount--;
         _sweep[_sweepCount] = default;
@@ -336,91 +527,5 @@ public sealed partial class PhysicsWorld
         {
             _sweep[i].Collider.SweepSlot = i;
         }
-    }
-
-    private void ChooseSweepAxis()
-    {
-        if (--_stepsToAxisCheck > 0 || _colliders.Count < 2)
-        {
-            return;
-        }
-        _stepsToAxisCheck = AxisCheckInterval;
-        var bestAxis = _sweepAxis;
-        var bestCost = CountCurrentSweepTests();
-        for (var axis = 0; axis < 3; axis++)
-        {
-            if (axis == bestAxis)
-            {
-                continue;
-            }
-            var cost = CountSweepTests(axis, bestCost);
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                bestAxis = axis;
-            }
-        }
-        if (bestAxis != _sweepAxis)
-        {
-            _sweepAxis = bestAxis;
-            _sweepStale = true;
-        }
-    }
-
-    /// <summary>
-    /// <see cref="CountSweepTests"/> for the axis in use, read off the sweep, which is in that order already.
-    /// The count is that of pairs whose extents overlap along the axis, the same whichever way equal
-    /// starts are ordered, as a shape's end is never before its start.
-    /// </summary>
-    private long CountCurrentSweepTests()
-    {
-        BringSweepUpToDate();
-        var sweep = _sweep;
-        var count = _sweepCount;
-        long tests = 0;
-        for (var s = 0; s < count; s++)
-        {
-            var end = sweep[s].Max;
-            for (var t = s + 1; t < count && sweep[t].Min <= end; t++)
-            {
-                tests++;
-            }
-        }
-        return tests;
-    }
-
-    /// <summary>How many box pairs a sweep along this axis would look at, counting no further than the limit.</summary>
-    /// <remarks>Each extent's end is sorted along with its start, so the count reads no collider again.</remarks>
-    private long CountSweepTests(int axis, long limit)
-    {
-        var count = _colliders.Count;
-        SortAlong(axis);
-        long tests = 0;
-        for (var s = 0; s < count; s++)
-        {
-            var end = _sweepEnds[s];
-            for (var t = s + 1; t < count && _sweepKeys[t] <= end; t++)
-            {
-                if (++tests >= limit)
-                {
-                    return tests;
-                }
-            }
-        }
-        return tests;
-    }
-
-    private void SortAlong(int axis)
-    {
-        var count = _colliders.Count;
-        Fit(ref _sweepKeys, count);
-        Fit(ref _sweepEnds, count);
-        for (var i = 0; i < count; i++)
-        {
-            ref readonly var shape = ref _colliders[i].Shape;
-            _sweepKeys[i] = shape.Min[axis];
-            _sweepEnds[i] = shape.Max[axis];
-        }
-        Array.Sort(_sweepKeys, _sweepEnds, 0, count);
     }
 }

@@ -14,8 +14,17 @@ public sealed partial class PhysicsWorld
     private int _previousCount;
 
     // This step's candidates by pair key: their places in the candidate list, in key order.
+    private const int FewCandidates = 48;
     private long[] _candidateKeys = new long[128];
     private int[] _candidateOrder = new int[128];
+
+    // Candidates that this pass found apart, by pair key in key order, with the axis that parted them:
+    // the next pass tries that axis first. A pair that is no candidate for a pass drops out.
+    private long[] _apartKeys = new long[128];
+    private int[] _apartAxes = new int[128];
+    private int _apartCount;
+    private long[] _nextApartKeys = new long[128];
+    private int[] _nextApartAxes = new int[128];
 
     // The kinds the last trigger pass went by: while they hold, pairs of shapes it saw are not looked at again.
     private int _triggerKindsAt = -1;
@@ -35,6 +44,7 @@ public sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         _triggersCarried = _triggerKindsAt == _kindsVersion;
+        _anewListedFrom = -1;
         FindCandidates(PairKind.Trigger);
         _triggerKindsAt = _kindsVersion;
         var count = _candidateCount;
@@ -46,12 +56,19 @@ public sealed partial class PhysicsWorld
             _candidateOrder[i] = i;
         }
         // A pair is found once, so the keys are all different and the order is the same whatever the sort.
-        if (count > 1)
+        // A step has a few dozen candidates at most, for which a plain insertion costs least.
+        if (count > FewCandidates)
         {
             Array.Sort(_candidateKeys, _candidateOrder, 0, count);
         }
+        else
+        {
+            SortFewCandidates(count);
+        }
         _currentCount = 0;
         var last = 0;
+        var lastApart = 0;
+        var apart = 0;
         for (var k = 0; k < count; k++)
         {
             var key = _candidateKeys[k];
@@ -60,9 +77,29 @@ public sealed partial class PhysicsWorld
                 CarryOver(last);
             }
             var pair = _candidates[_candidateOrder[k]];
-            if (StillTouching(last, key, pair.A, pair.B) || ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape))
+            if (StillTouching(last, key, pair.A, pair.B))
             {
                 AddCurrent(pair.A, pair.B, key);
+            }
+            else
+            {
+                while (lastApart < _apartCount && _apartKeys[lastApart] < key)
+                {
+                    lastApart++;
+                }
+                var axis = lastApart < _apartCount && _apartKeys[lastApart] == key ? _apartAxes[lastApart] : -1;
+                if (ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape, ref axis))
+                {
+                    AddCurrent(pair.A, pair.B, key);
+                }
+                else if (axis >= 0)
+                {
+                    Fit(ref _nextApartKeys, apart + 1);
+                    Fit(ref _nextApartAxes, apart + 1);
+                    _nextApartKeys[apart] = key;
+                    _nextApartAxes[apart] = axis;
+                    apart++;
+                }
             }
             // A pair the sweep took on is never one carried over: at least one of its shapes is new.
             if (last < _previousCount && _previousKeys[last] == key)
@@ -74,10 +111,33 @@ public sealed partial class PhysicsWorld
         {
             CarryOver(last);
         }
+        (_apartKeys, _nextApartKeys) = (_nextApartKeys, _apartKeys);
+        (_apartAxes, _nextApartAxes) = (_nextApartAxes, _apartAxes);
+        _apartCount = apart;
         NoteShapesSeenByTriggerPass();
         ReportLeft();
         ReportEntered();
         KeepCurrentAsPrevious();
+    }
+
+    private void SortFewCandidates(int count)
+    {
+        var keys = _candidateKeys;
+        var order = _candidateOrder;
+        for (var i = 1; i < count; i++)
+        {
+            var key = keys[i];
+            var place = order[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            order[j + 1] = place;
+        }
     }
 
     /// <summary>The last step's contact holds as it was when both its shapes are still the ones that pass saw.</summary>
@@ -86,7 +146,12 @@ public sealed partial class PhysicsWorld
         ref readonly var contact = ref _previous[previous];
         if (_triggersCarried && SeenByLastTriggerPass(contact.A, contact.IdA) && SeenByLastTriggerPass(contact.B, contact.IdB))
         {
-            AddCurrent(contact.A, contact.B, _previousKeys[previous]);
+            // Same shapes, same kinds and so the same bodies: the contact stands as it was recorded.
+            Fit(ref _current, _currentCount + 1);
+            Fit(ref _currentKeys, _currentCount + 1);
+            _current[_currentCount] = contact;
+            _currentKeys[_currentCount] = _previousKeys[previous];
+            _currentCount++;
         }
     }
 
@@ -100,6 +165,16 @@ public sealed partial class PhysicsWorld
     private void NoteShapesSeenByTriggerPass()
     {
         var sweep = _sweep;
+        // The others are as the last pass saw them already.
+        if (_anewListedFrom >= 0)
+        {
+            for (var k = _anewListedFrom; k < _sweepCount; k++)
+            {
+                ref var entry = ref sweep[_anewSlots[k]];
+                entry.TriggerSeenVersion = entry.ShapeVersion;
+            }
+            return;
+        }
         for (var i = 0; i < _sweepCount; i++)
         {
             sweep[i].TriggerSeenVersion = sweep[i].ShapeVersion;

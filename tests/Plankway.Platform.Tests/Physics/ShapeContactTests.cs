@@ -26,6 +26,15 @@ public sealed class ShapeContactTests
             var full = ShapeContact.Penetration(a, b, out _, out _);
             Assert.Equal(full, ShapeContact.Overlaps(a, b));
             Assert.Equal(ShapeContact.Penetration(b, a, out _, out _), ShapeContact.Overlaps(b, a));
+            // Told any axis to try first (or one that is none), the answer stays; apart with their world
+            // boxes overlapping, it names an axis that parts them, which tried first gives the same answer.
+            var axis = random.Next(-2, 17);
+            Assert.Equal(full, ShapeContact.Overlaps(a, b, ref axis));
+            if (!full && a.BoundsOverlap(b))
+            {
+                Assert.InRange(axis, 0, 14);
+                Assert.False(ShapeContact.Overlaps(a, b, ref axis));
+            }
             if (full)
             {
                 touching++;
@@ -36,6 +45,45 @@ public sealed class ShapeContactTests
             }
         }
         // Both answers came up often enough for the comparison to mean something.
+        Assert.True(touching > 2000 && apart > 2000, $"{touching} touching, {apart} apart");
+    }
+
+    /// <summary>
+    /// Most boxes a trigger meets lie well inside it or reach through one of its faces (a runner in a ground
+    /// volume, a shard lying on it), and the short answer for those must be the full test's too: far from
+    /// the origin, where rounding is coarsest, with thin and turned boxes, deep in, grazing and just off.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(170f)]
+    [InlineData(4000f)]
+    public void Boxes_in_a_large_volume_touch_for_a_trigger_exactly_when_the_full_test_says_so(float farAlong)
+    {
+        var random = new Random(33);
+        var volume = WorldShape.Box(new Vector3(0f, 0f, farAlong), Quaternion.Identity, new Vector3(7f, 0.5f, 11f));
+        int touching = 0, apart = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var centre = new Vector3(Next(random) * 8.5f, Next(random) * 1.5f, farAlong + Next(random) * 12.5f);
+            var box = RandomBox(random, centre);
+            if (i % 2 == 0)
+            {
+                // As thin as a pane's shard.
+                box = WorldShape.Box(centre, Quaternion.CreateFromYawPitchRoll(Next(random) * 3f, Next(random) * 3f, Next(random) * 3f),
+                    box.HalfExtents with { Z = 0.04f });
+            }
+            var full = ShapeContact.Penetration(volume, box, out _, out _);
+            Assert.Equal(full, ShapeContact.Overlaps(volume, box));
+            Assert.Equal(ShapeContact.Penetration(box, volume, out _, out _), ShapeContact.Overlaps(box, volume));
+            if (full)
+            {
+                touching++;
+            }
+            else
+            {
+                apart++;
+            }
+        }
         Assert.True(touching > 2000 && apart > 2000, $"{touching} touching, {apart} apart");
     }
 

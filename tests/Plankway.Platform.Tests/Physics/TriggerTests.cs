@@ -607,6 +607,76 @@ public sealed class TriggerTests
         Assert.Equal(["runner left plank"], _lines);
     }
 
+    /// <summary>
+    /// A large box reaching from well before a small one on every axis, each either a trigger or solid,
+    /// the one that moves into contact either of them: whichever starts earlier along the sweep, still
+    /// or moving, the contact must be found, and held contacts of still shapes around it left alone.
+    /// </summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_large_box_meets_a_small_one_at_its_far_corner_whichever_moves_and_whichever_is_the_trigger(bool largeIsTrigger, bool largeMoves)
+    {
+        var host = Host();
+        var large = Box(host.Scene, "large", largeMoves ? new Vector3(-3f) : Vector3.Zero, new Vector3(20f), trigger: largeIsTrigger);
+        Kinematic(large);
+        Record(large, _lines);
+        // Still shapes inside the large box and along the way, ahead of the small one in the sweep's order.
+        for (var i = 0; i < 6; i++)
+        {
+            var filler = Box(host.Scene, $"filler{i}", new Vector3(i * 1.5f - 6f), Vector3.One, trigger: !largeIsTrigger);
+            Kinematic(filler);
+        }
+        var small = Box(host.Scene, "small", largeMoves ? new Vector3(9f) : new Vector3(12f), Vector3.One, trigger: !largeIsTrigger);
+        Kinematic(small);
+        host.Step(10);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => $"large entered filler{i}"), _lines);
+        _lines.Clear();
+
+        (largeMoves ? large : small).Placement.Position = largeMoves ? Vector3.Zero : new Vector3(9f);
+        host.Step(3);
+        Assert.Equal(["large entered small"], _lines);
+        _lines.Clear();
+
+        (largeMoves ? large : small).Placement.Position = largeMoves ? new Vector3(-3f) : new Vector3(12f);
+        host.Step(3);
+        Assert.Equal(["large left small"], _lines);
+    }
+
+    [Fact]
+    public void Colliders_joining_and_leaving_beside_held_contacts_report_only_their_own()
+    {
+        var host = Host();
+        Record(Box(host.Scene, "field", Vector3.Zero, new Vector3(10f, 1f, 10f), trigger: true), _lines);
+        Kinematic(Shape(host.Scene, TestShape.Box, "resting", new Vector3(-3f, 0f, 0f)));
+        var leaving = Shape(host.Scene, TestShape.Box, "leaving", new Vector3(3f, 0f, 0f));
+        Kinematic(leaving);
+        host.Step(10);
+        Assert.Equal(["field entered resting", "field entered leaving"], _lines);
+        _lines.Clear();
+
+        // Scenery with no body never pairs with the field; a collider put on a running body pairs at once,
+        // and so does one whose body comes with it.
+        Shape(host.Scene, TestShape.Box, "scenery", new Vector3(0f, 0f, 3f));
+        var plank = host.Scene.CreateObject("plank");
+        plank.Placement.Position = new Vector3(0f, 0f, -3f);
+        Kinematic(plank);
+        host.Step();
+        plank.Add<BoxCollider>();
+        host.Step();
+        Assert.Equal(["field entered plank"], _lines);
+        _lines.Clear();
+        var carrier = host.Scene.CreateObject("carrier");
+        Kinematic(carrier);
+        Shape(host.Scene, TestShape.Box, "carried", new Vector3(0f, 0f, 1f)).SetParent(carrier, keepWorldPlacement: true);
+        host.Scene.Destroy(leaving);
+        host.Step(3);
+
+        Assert.Equal(["field entered carried", "field left leaving"], _lines);
+    }
+
     sealed class TagRecorder : Component
     {
         public List<string>? Tags;
