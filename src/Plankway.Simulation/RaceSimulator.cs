@@ -38,6 +38,8 @@ public sealed class RaceSimulator
         scene.Content = _content;
         scene.DataFolder = _dataFolder;
         scene.Preferences = new PreferencesStore(_dataFolder, _ => { });
+        // Played to see how the level ends, never looked at.
+        scene.IsDrawn = false;
         return host;
     }
 

@@ -40,6 +40,12 @@ public class StackSightline : Behaviour
 
     protected override void OnAfterFrame()
     {
+        if (Scene is { IsDrawn: false })
+        {
+            // Nobody sees the picture: nothing to keep clear.
+            RestoreAll();
+            return;
+        }
         RestoreLeavers();
         if (stack is null || stack.planks.Count == 0 || head is null || Scene?.Rendering.MainCamera is not { } camera)
         {
@@ -81,11 +87,16 @@ public class StackSightline : Behaviour
         }
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabled() => RestoreAll();
+
+    private void RestoreAll()
     {
         for (var i = 0; i < _faded.Count; i++)
         {
-            SetAlpha(_faded[i], 1f);
+            if (_faded[i].IsAlive)
+            {
+                SetAlpha(_faded[i], 1f);
+            }
         }
         _faded.Clear();
     }

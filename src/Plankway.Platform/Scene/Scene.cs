@@ -104,6 +104,13 @@ public sealed class Scene
     /// <summary>What draws the scene each frame; none when headless.</summary>
     public ISceneRenderer? Renderer { get; set; }
 
+    /// <summary>
+    /// False for a scene that nothing will ever draw, such as a level played headless to see how it ends:
+    /// work that only changes how the picture looks (planks going see-through in front of the camera) is
+    /// left out there. Play never depends on it.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
     /// <summary>Errors thrown by components are logged and the frame goes on; tests may ask for them to surface.</summary>
     public bool RethrowComponentErrors { get; set; }
 

@@ -10,7 +10,7 @@ namespace Plankway.Game.Tests;
 public sealed class StackSightlineTests
 {
     [Fact]
-    public void Carried_planks_in_the_line_to_the_head_are_see_through_and_solid_again_once_laid()
+    public void Carried_planks_in_the_line_to_the_head_are_see_through_in_a_drawn_scene_and_solid_again_once_laid()
     {
         // On level 12 the planner gathers close to thirty planks before its second stretch of water.
         using var race = new LevelRace(12);
@@ -22,6 +22,10 @@ public sealed class StackSightlineTests
             race.RunToOutcome(1.5f / 60f); // one frame, steered
         }
         Assert.True(stack.PlanksCount >= 25, $"only {stack.PlanksCount} planks gathered");
+        // Played headless, the scene is drawn by nobody, and the stack stays as it is.
+        Assert.False(race.Scene.IsDrawn);
+        Assert.All(stack.planks, plank => Assert.Equal(1f, plank.Get<MeshRenderer>()!.Material.Color.a));
+        race.Scene.IsDrawn = true;
         race.Host.Step();
 
         var eye = race.Scene.Rendering.MainCamera!.Placement.Position;
