@@ -16,9 +16,7 @@ internal static class HeadlessBench
     {
         host.Step(warmupFrames);
         // Settle the heap so that a collection during the run does not count against the frames.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        HeapSettle.Now();
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();

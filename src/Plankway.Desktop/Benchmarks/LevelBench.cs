@@ -140,9 +140,7 @@ internal static class LevelBench
             session.Step();
         }
         // Settle the heap so that a collection during the run does not count against the frames.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        HeapSettle.Now();
         sampler?.Begin();
         var started = Stopwatch.GetTimestamp();
         var measured = 0;

@@ -54,9 +54,7 @@ internal static class LevelLoadBench
         chooser.level = level;
         chooser.game = GameManager.Instance;
         // The garbage of the rounds before is theirs, not this load's.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        HeapSettle.Now();
         var started = Stopwatch.GetTimestamp();
         // The request, with the old level going at the end of its frame; then the new level's first frame.
         scene.RunFrame(RaceSimulator.FrameTime);

@@ -142,13 +142,8 @@ internal static class RenderBench
             }
         }
         var stats = host.Renderer.Stats;
-        // Settle the heap so that a collection left over from loading does not land in the race. The
-        // second collection may find more objects to finalise: their finalisers run on the finaliser's
-        // thread, and would run (and allocate) in the race's first frame unless waited for too.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // Settle the heap so that a collection left over from loading does not land in the race.
+        HeapSettle.Now();
         race.Sampler = baselines is null ? null : AllocationSampler.StartIfAsked();
         race.Sampler?.Begin();
         session.Start(withBot: true);

@@ -63,9 +63,7 @@ internal static class SpinBench
         {
             slots[i]._winProbability = weights[i];
         }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        HeapSettle.Now();
 
         long frameBytes = 0, pressBytes = 0;
         var frames = 0;

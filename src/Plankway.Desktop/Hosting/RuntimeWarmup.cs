@@ -34,7 +34,20 @@ internal static class RuntimeWarmup
     public static void Wait() => Warming.Value.Wait();
 
     /// <summary>Does the warm-up on the calling thread: the number of type checks asked.</summary>
+    /// <remarks>It only moves work earlier: a runtime that refuses any of it loses nothing but that, and the window opens all the same.</remarks>
     internal static int Run()
+    {
+        try
+        {
+            return WarmUp();
+        }
+        catch (Exception e) when (e is TypeInitializationException or TypeLoadException or NotSupportedException or System.Security.SecurityException)
+        {
+            return 0;
+        }
+    }
+
+    private static int WarmUp()
     {
         var core = typeof(object).Assembly;
         foreach (var name in SetUpAhead)
