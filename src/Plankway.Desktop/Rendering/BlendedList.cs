@@ -5,7 +5,7 @@ namespace Plankway.Desktop.Rendering;
 
 /// <summary>
 /// The see-through things of a frame for the back-to-front pass: panes (meshes whose material blends),
-/// then the particles, then the texts, in the order <see cref="BlendedItem"/> sorts them. Texts and
+/// particles and texts, in the order <see cref="BlendedItem"/> sorts them. Texts and
 /// particles out of view are left out here: each costs a flush of raylib's batch and blended pixels, and
 /// a level holds dozens of labels and ripples behind the camera or far ahead.
 /// </summary>
@@ -110,7 +110,10 @@ internal sealed class BlendedList
         {
             Array.Resize(ref _items, _count * 2);
         }
-        _items[_count++] = new BlendedItem { Kind = kind, Index = index, DistanceSquared = distanceSquared, Style = style };
+        _items[_count++] = new BlendedItem
+        {
+            Kind = kind, Index = index, DistanceSquared = distanceSquared, Style = style, Slice = BlendedItem.SliceOf(distanceSquared),
+        };
     }
 
     private static long TextStyle(Text3D text)
