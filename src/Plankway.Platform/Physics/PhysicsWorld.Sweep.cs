@@ -375,6 +375,7 @@ public sealed partial class PhysicsWorld
         if (_sweepStale)
         {
             _sweepStale = false;
+            _sweepBuiltAfresh = true;
             Fit(ref _sweep, _colliders.Count);
             sweep = _sweep;
             Array.Clear(sweep, 0, _sweepCount);
