@@ -414,14 +414,23 @@ public sealed partial class PhysicsWorld
         _sortWholeSweep = false;
         var rebuilt = _rebuiltCount;
         _rebuiltCount = 0;
-        if (!wholeSweep && RebuiltInOrder(rebuilt))
+        // Before the first rebuilt entry and after the last one the order is as the last sort left it.
+        var from = 1;
+        var lastRebuilt = _sweepCount;
+        if (!wholeSweep && RebuiltInOrder(rebuilt, out from, out lastRebuilt))
         {
             return;
         }
-        for (var i = 1; i < _sweepCount; i++)
+        for (var i = Math.Max(from, 1); i < _sweepCount; i++)
         {
             if (!Before(sweep[i], sweep[i - 1]))
             {
+                // Past the last rebuilt entry, one in order with what the sort put before it is followed by
+                // neighbours the last sort left in order: nothing more would move.
+                if (i > lastRebuilt)
+                {
+                    break;
+                }
                 continue;
             }
             var entry = sweep[i];
@@ -440,20 +449,37 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Each entry rebuilt since the last sort is still after the one before it and before the one after
     /// it. All other neighbours are as the last sort left them, so then the whole sweep is in order.
+    /// Tells the first and the last of the rebuilt slots either way.
     /// </summary>
-    private bool RebuiltInOrder(int rebuilt)
+    private bool RebuiltInOrder(int rebuilt, out int first, out int lastSlot)
     {
         var sweep = _sweep;
         var last = _sweepCount - 1;
+        var inOrder = true;
+        first = _sweepCount;
+        lastSlot = -1;
         for (var k = 0; k < rebuilt; k++)
         {
             var slot = _rebuiltSlots[k];
-            if ((slot > 0 && Before(sweep[slot], sweep[slot - 1])) || (slot < last && Before(sweep[slot + 1], sweep[slot])))
+            first = Math.Min(first, slot);
+            lastSlot = Math.Max(lastSlot, slot);
+            if (inOrder && ((slot > 0 && Before(sweep[slot], sweep[slot - 1])) || (slot < last && Before(sweep[slot + 1], sweep[slot]))))
             {
-                return false;
+                inOrder = false;
             }
         }
-        return true;
+        return inOrder;
+    }
+
+    /// <summary>The running colliders in the order the sweep holds them, to be set beside a plain sort.</summary>
+    internal Collider[] SweepOrder()
+    {
+        var order = new Collider[_sweepCount];
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            order[i] = _sweep[i].Collider;
+        }
+        return order;
     }
 
     private static bool Before(in SweepEntry a, in SweepEntry b) => a.Min < b.Min || (a.Min == b.Min && a.Id < b.Id);
