@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Plankway.Platform.Physics;
 
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld
         /// <summary>The shape is the one the last trigger pass saw.</summary>
         public readonly bool SameAsLastTriggerPass => ShapeVersion == TriggerSeenVersion;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool BoxesOverlap(in SweepEntry other) =>
             BoxMin.X <= other.BoxMax.X && BoxMax.X >= other.BoxMin.X &&
             BoxMin.Y <= other.BoxMax.Y && BoxMax.Y >= other.BoxMin.Y &&
@@ -303,31 +305,31 @@ public sealed partial class PhysicsWorld
     private static bool CanStart(Collider collider, PairKind kind) =>
         kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
 
+    // The sweep's inner loops call these for every pair whose extents meet along the axis, most of which
+    // are turned down at once: inlined, the turned-down ones cost no call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderSolid(in SweepEntry a, in SweepEntry b)
     {
-        if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
+        if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic || !a.BoxesOverlap(b))
         {
             return;
         }
-        AddIfBoxesOverlap(a, b);
+        AddCandidate(a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderTrigger(in SweepEntry a, in SweepEntry b)
     {
         // Same body covers both "no body at all" and two colliders of one body.
-        if (a.Body == b.Body)
+        if (a.Body == b.Body || !a.BoxesOverlap(b))
         {
             return;
         }
-        AddIfBoxesOverlap(a, b);
+        AddCandidate(a, b);
     }
 
-    private void AddIfBoxesOverlap(in SweepEntry a, in SweepEntry b)
+    private void AddCandidate(in SweepEntry a, in SweepEntry b)
     {
-        if (!a.BoxesOverlap(b))
-        {
-            return;
-        }
         if (_candidateCount == _candidates.Length)
         {
             Array.Resize(ref _candidates, _candidates.Length * 2);
@@ -414,23 +416,14 @@ public sealed partial class PhysicsWorld
         _sortWholeSweep = false;
         var rebuilt = _rebuiltCount;
         _rebuiltCount = 0;
-        // Before the first rebuilt entry and after the last one the order is as the last sort left it.
-        var from = 1;
-        var lastRebuilt = _sweepCount;
-        if (!wholeSweep && RebuiltInOrder(rebuilt, out from, out lastRebuilt))
+        if (!wholeSweep && RebuiltInOrder(rebuilt))
         {
             return;
         }
-        for (var i = Math.Max(from, 1); i < _sweepCount; i++)
+        for (var i = 1; i < _sweepCount; i++)
         {
             if (!Before(sweep[i], sweep[i - 1]))
             {
-                // Past the last rebuilt entry, one in order with what the sort put before it is followed by
-                // neighbours the last sort left in order: nothing more would move.
-                if (i > lastRebuilt)
-                {
-                    break;
-                }
                 continue;
             }
             var entry = sweep[i];
@@ -449,26 +442,20 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Each entry rebuilt since the last sort is still after the one before it and before the one after
     /// it. All other neighbours are as the last sort left them, so then the whole sweep is in order.
-    /// Tells the first and the last of the rebuilt slots either way.
     /// </summary>
-    private bool RebuiltInOrder(int rebuilt, out int first, out int lastSlot)
+    private bool RebuiltInOrder(int rebuilt)
     {
         var sweep = _sweep;
         var last = _sweepCount - 1;
-        var inOrder = true;
-        first = _sweepCount;
-        lastSlot = -1;
         for (var k = 0; k < rebuilt; k++)
         {
             var slot = _rebuiltSlots[k];
-            first = Math.Min(first, slot);
-            lastSlot = Math.Max(lastSlot, slot);
-            if (inOrder && ((slot > 0 && Before(sweep[slot], sweep[slot - 1])) || (slot < last && Before(sweep[slot + 1], sweep[slot]))))
+            if ((slot > 0 && Before(sweep[slot], sweep[slot - 1])) || (slot < last && Before(sweep[slot + 1], sweep[slot])))
             {
-                inOrder = false;
+                return false;
             }
         }
-        return inOrder;
+        return true;
     }
 
     /// <summary>The running colliders in the order the sweep holds them, to be set beside a plain sort.</summary>

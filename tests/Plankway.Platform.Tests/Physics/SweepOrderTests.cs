@@ -8,10 +8,10 @@ namespace Plankway.Platform.Tests.Physics;
 public sealed class SweepOrderTests
 {
     /// <summary>
-    /// The sweep is put back in order after each step's moves by looking only from the first shape built
-    /// anew to just past the last one. Whatever moved, by a little or across the whole world, one shape or
-    /// a crowd, left or right, the order after the step must be the plain sort of every running collider
-    /// by its start along the axis, ties by joining order.
+    /// The sweep is kept in order from step to step, and most steps it is judged still in order by looking
+    /// only at the neighbours of the shapes built anew. Whatever moved, by a little or across the whole
+    /// world, one shape or a crowd, left or right, the order after the step must be the plain sort of
+    /// every running collider by its start along the axis, ties by joining order.
     /// </summary>
     [Theory]
     [InlineData(5, 1)]
