@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Plankway.Platform.Physics;
 
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld
         /// <summary>The shape is the one the last trigger pass saw.</summary>
         public readonly bool SameAsLastTriggerPass => ShapeVersion == TriggerSeenVersion;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly bool BoxesOverlap(in SweepEntry other) =>
             BoxMin.X <= other.BoxMax.X && BoxMax.X >= other.BoxMin.X &&
             BoxMin.Y <= other.BoxMax.Y && BoxMax.Y >= other.BoxMin.Y &&
@@ -303,31 +305,31 @@ public sealed partial class PhysicsWorld
     private static bool CanStart(Collider collider, PairKind kind) =>
         kind == PairKind.Trigger ? collider.IsTrigger : !collider.IsTrigger && IsDynamic(collider.CachedBody);
 
+    // The sweep's inner loops call these for every pair whose extents meet along the axis, most of which
+    // are turned down at once: inlined, the turned-down ones cost no call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderSolid(in SweepEntry a, in SweepEntry b)
     {
-        if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic)
+        if (a.IsTrigger || b.IsTrigger || a.IsDynamic == b.IsDynamic || !a.BoxesOverlap(b))
         {
             return;
         }
-        AddIfBoxesOverlap(a, b);
+        AddCandidate(a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ConsiderTrigger(in SweepEntry a, in SweepEntry b)
     {
         // Same body covers both "no body at all" and two colliders of one body.
-        if (a.Body == b.Body)
+        if (a.Body == b.Body || !a.BoxesOverlap(b))
         {
             return;
         }
-        AddIfBoxesOverlap(a, b);
+        AddCandidate(a, b);
     }
 
-    private void AddIfBoxesOverlap(in SweepEntry a, in SweepEntry b)
+    private void AddCandidate(in SweepEntry a, in SweepEntry b)
     {
-        if (!a.BoxesOverlap(b))
-        {
-            return;
-        }
         if (_candidateCount == _candidates.Length)
         {
             Array.Resize(ref _candidates, _candidates.Length * 2);
@@ -375,6 +377,7 @@ public sealed partial class PhysicsWorld
         if (_sweepStale)
         {
             _sweepStale = false;
+            _sweepBuiltAfresh = true;
             Fit(ref _sweep, _colliders.Count);
             sweep = _sweep;
             Array.Clear(sweep, 0, _sweepCount);
@@ -453,6 +456,17 @@ public sealed partial class PhysicsWorld
             }
         }
         return true;
+    }
+
+    /// <summary>The running colliders in the order the sweep holds them, to be set beside a plain sort.</summary>
+    internal Collider[] SweepOrder()
+    {
+        var order = new Collider[_sweepCount];
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            order[i] = _sweep[i].Collider;
+        }
+        return order;
     }
 
     private static bool Before(in SweepEntry a, in SweepEntry b) => a.Min < b.Min || (a.Min == b.Min && a.Id < b.Id);

@@ -33,6 +33,13 @@ public sealed partial class PhysicsWorld
     // built anew since.
     private bool _triggersCarried;
 
+    // The sweep was built afresh since the last pass, which then saw none of its entries: nothing is carried.
+    private bool _sweepBuiltAfresh;
+    private bool _carryOn;
+
+    // No contact of this pass so far began or ended: the last step's list is being brought up to date in place.
+    private bool _contactsInPlace;
+
     /// <summary>
     /// Two shapes that are as the last pass saw them touch as they did then, as long as what can pair with
     /// what (the kinds) is the same: a gate's pane in its own trigger, a laid plank in a ground volume. So
@@ -66,6 +73,9 @@ public sealed partial class PhysicsWorld
             SortFewCandidates(count);
         }
         _currentCount = 0;
+        _contactsInPlace = true;
+        _carryOn = _triggersCarried && !_sweepBuiltAfresh;
+        _sweepBuiltAfresh = false;
         var last = 0;
         var lastApart = 0;
         var apart = 0;
@@ -77,9 +87,11 @@ public sealed partial class PhysicsWorld
                 CarryOver(last);
             }
             var pair = _candidates[_candidateOrder[k]];
+            // A pair the sweep took on is never one carried over: at least one of its shapes is new.
+            var touched = last < _previousCount && _previousKeys[last] == key;
             if (StillTouching(last, key, pair.A, pair.B))
             {
-                AddCurrent(pair.A, pair.B, key);
+                AddCurrent(pair.A, pair.B, key, last, touched: true);
             }
             else
             {
@@ -90,19 +102,25 @@ public sealed partial class PhysicsWorld
                 var axis = lastApart < _apartCount && _apartKeys[lastApart] == key ? _apartAxes[lastApart] : -1;
                 if (ShapeContact.Overlaps(pair.A.Shape, pair.B.Shape, ref axis))
                 {
-                    AddCurrent(pair.A, pair.B, key);
+                    AddCurrent(pair.A, pair.B, key, last, touched);
                 }
-                else if (axis >= 0)
+                else
                 {
-                    Fit(ref _nextApartKeys, apart + 1);
-                    Fit(ref _nextApartAxes, apart + 1);
-                    _nextApartKeys[apart] = key;
-                    _nextApartAxes[apart] = axis;
-                    apart++;
+                    if (touched)
+                    {
+                        LeaveInPlace(last);
+                    }
+                    if (axis >= 0)
+                    {
+                        Fit(ref _nextApartKeys, apart + 1);
+                        Fit(ref _nextApartAxes, apart + 1);
+                        _nextApartKeys[apart] = key;
+                        _nextApartAxes[apart] = axis;
+                        apart++;
+                    }
                 }
             }
-            // A pair the sweep took on is never one carried over: at least one of its shapes is new.
-            if (last < _previousCount && _previousKeys[last] == key)
+            if (touched)
             {
                 last++;
             }
@@ -115,9 +133,34 @@ public sealed partial class PhysicsWorld
         (_apartAxes, _nextApartAxes) = (_nextApartAxes, _apartAxes);
         _apartCount = apart;
         NoteShapesSeenByTriggerPass();
+        // No contact began or ended: the last step's list, brought up to date where it stood, is this one's.
+        if (_contactsInPlace)
+        {
+            return;
+        }
         ReportLeft();
         ReportEntered();
         KeepCurrentAsPrevious();
+    }
+
+    /// <summary>
+    /// Most steps no contact begins or ends, and this step's list is the last one's with a few contacts
+    /// found again. While that holds, the list is kept where it is and nothing is copied: the contacts
+    /// before <paramref name="previous"/> all stand, so the first one that ends or begins copies them
+    /// across and this step's list is built apart from then on.
+    /// </summary>
+    private void LeaveInPlace(int previous)
+    {
+        if (!_contactsInPlace)
+        {
+            return;
+        }
+        _contactsInPlace = false;
+        Fit(ref _current, previous);
+        Fit(ref _currentKeys, previous);
+        Array.Copy(_previous, _current, previous);
+        Array.Copy(_previousKeys, _currentKeys, previous);
+        _currentCount = previous;
     }
 
     private void SortFewCandidates(int count)
@@ -140,26 +183,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The last step's contact holds as it was when both its shapes are still the ones that pass saw.</summary>
+    /// <summary>
+    /// The last step's contact holds as it was when both its shapes are still the ones that pass saw: a
+    /// contact is recorded with the versions its shapes had at the pass that found it, and carried over
+    /// only while they stay the same, so the versions it holds are the ones the last pass saw.
+    /// </summary>
     private void CarryOver(int previous)
     {
         ref readonly var contact = ref _previous[previous];
-        if (_triggersCarried && SeenByLastTriggerPass(contact.A, contact.IdA) && SeenByLastTriggerPass(contact.B, contact.IdB))
+        if (_carryOn && contact.A.RegistrationId == contact.IdA && contact.A.ShapeVersion == contact.ShapeVersionA
+            && contact.B.RegistrationId == contact.IdB && contact.B.ShapeVersion == contact.ShapeVersionB)
         {
             // Same shapes, same kinds and so the same bodies: the contact stands as it was recorded.
+            if (_contactsInPlace)
+            {
+                return;
+            }
             Fit(ref _current, _currentCount + 1);
             Fit(ref _currentKeys, _currentCount + 1);
             _current[_currentCount] = contact;
             _currentKeys[_currentCount] = _previousKeys[previous];
             _currentCount++;
         }
-    }
-
-    private bool SeenByLastTriggerPass(Collider collider, int id)
-    {
-        var slot = collider.SweepSlot;
-        return collider.RegistrationId == id && slot >= 0 && slot < _sweepCount && _sweep[slot].Collider == collider
-               && _sweep[slot].SameAsLastTriggerPass;
+        else
+        {
+            LeaveInPlace(previous);
+        }
     }
 
     private void NoteShapesSeenByTriggerPass()
@@ -189,11 +238,13 @@ public sealed partial class PhysicsWorld
         last < _previousCount && _previousKeys[last] == key
         && _previous[last].ShapeVersionA == a.ShapeVersion && _previous[last].ShapeVersionB == b.ShapeVersion;
 
-    private void AddCurrent(Collider a, Collider b, long key)
+    /// <summary>
+    /// A contact found this step. <paramref name="last"/> is the place in the last step's list of the pair
+    /// when it <paramref name="touched"/> then, else of the first pair after it.
+    /// </summary>
+    private void AddCurrent(Collider a, Collider b, long key, int last, bool touched)
     {
-        Fit(ref _current, _currentCount + 1);
-        Fit(ref _currentKeys, _currentCount + 1);
-        _current[_currentCount] = new TriggerContact
+        var contact = new TriggerContact
         {
             A = a,
             B = b,
@@ -204,6 +255,16 @@ public sealed partial class PhysicsWorld
             BodyObjectA = BodyObjectApart(a),
             BodyObjectB = BodyObjectApart(b),
         };
+        if (touched && _contactsInPlace)
+        {
+            contact.Keep = true;
+            _previous[last] = contact;
+            return;
+        }
+        LeaveInPlace(last);
+        Fit(ref _current, _currentCount + 1);
+        Fit(ref _currentKeys, _currentCount + 1);
+        _current[_currentCount] = contact;
         _currentKeys[_currentCount] = key;
         _currentCount++;
     }
