@@ -17,6 +17,9 @@ public abstract class Collider : Component
     private int _shapePlacementVersion;
     private bool _shapeDirty = true;
 
+    // Where the world kept the frame of this box's parent the last time it was built.
+    private int _boxFrameSlot = -1;
+
     /// <summary>The world shape as of the last refresh; the world refreshes it every step.</summary>
     internal WorldShape Shape;
 
@@ -130,7 +133,7 @@ public abstract class Collider : Component
         var worldCenter = Vector3.Transform(_center, matrix);
         if (world is not null && this is BoxCollider box && placement.ParentPlacement is { } parent)
         {
-            world.BuildBoxUnder(ref Shape, placement, parent, matrix, worldCenter, box.Size);
+            world.BuildBoxUnder(ref Shape, placement, parent, matrix, worldCenter, box.Size, ref _boxFrameSlot);
         }
         else
         {

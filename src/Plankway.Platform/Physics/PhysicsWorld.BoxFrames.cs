@@ -12,39 +12,56 @@ namespace Plankway.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    // A few at once: the stacks of all runners are rebuilt in one refresh, their planks interleaved in the
-    // order they were added.
-    private const int BoxFrameRoom = 8;
+    // Room for every parent whose boxes are rebuilt in one step, stacks, rotors and runners: each keeps one
+    // frame, the last worked out under it, and most come back every step to the slot they had.
+    private const int BoxFrameRoom = 16;
 
     private readonly BoxFrame[] _boxFrames = new BoxFrame[BoxFrameRoom];
     private int _nextBoxFrame;
 
     /// <summary>
     /// Builds a box collider's shape whose placement hangs under <paramref name="parent"/>, from a frame a
-    /// sibling worked out when it holds, else working it out and keeping it.
+    /// sibling worked out when it holds, else working it out and keeping it as the parent's frame.
+    /// <paramref name="slot"/> is where the collider found its parent's frame the last time, kept by it.
     /// </summary>
-    internal void BuildBoxUnder(ref WorldShape shape, Placement placement, Placement parent, in Matrix4x4 matrix, Vector3 worldCenter, Vector3 size)
+    internal void BuildBoxUnder(ref WorldShape shape, Placement placement, Placement parent, in Matrix4x4 matrix, Vector3 worldCenter,
+        Vector3 size, ref int slot)
     {
+        var frames = _boxFrames;
+        if ((uint)slot >= (uint)frames.Length || !ReferenceEquals(frames[slot].Parent, parent))
+        {
+            slot = SlotOf(parent);
+        }
+        ref var frame = ref frames[slot];
         // The parent's world values belong to its version once the child's matrix is worked out, and the
         // child's matrix was read before this.
         var version = parent.WorldVersion;
         var rotation = placement.LocalRotation;
         var scale = placement.LocalScale;
+        if (!(ReferenceEquals(frame.Parent, parent) && frame.ParentVersion == version
+              && BitwiseEqual(frame.LocalRotation, rotation) && BitwiseEqual(frame.LocalScale, scale) && BitwiseEqual(frame.Size, size)))
+        {
+            frame = new BoxFrame(parent, version, rotation, scale, size,
+                new BoxTurn(placement.Rotation, BoxCollider.HalfExtentsOf(size, Collider.LossyScaleOf(matrix))));
+        }
+        WorldShape.Box(ref shape, worldCenter, frame.Turn);
+    }
+
+    /// <summary>The slot of the parent's frame, or a slot given to it in place of the one kept longest.</summary>
+    private int SlotOf(Placement parent)
+    {
         var frames = _boxFrames;
         for (var i = 0; i < frames.Length; i++)
         {
-            ref readonly var frame = ref frames[i];
-            if (ReferenceEquals(frame.Parent, parent) && frame.ParentVersion == version
-                && BitwiseEqual(frame.LocalRotation, rotation) && BitwiseEqual(frame.LocalScale, scale) && BitwiseEqual(frame.Size, size))
+            if (ReferenceEquals(frames[i].Parent, parent))
             {
-                WorldShape.Box(ref shape, worldCenter, frame.Turn);
-                return;
+                return i;
             }
         }
-        var turn = new BoxTurn(placement.Rotation, BoxCollider.HalfExtentsOf(size, Collider.LossyScaleOf(matrix)));
-        frames[_nextBoxFrame] = new BoxFrame(parent, version, rotation, scale, size, turn);
-        _nextBoxFrame = (_nextBoxFrame + 1) % frames.Length;
-        WorldShape.Box(ref shape, worldCenter, turn);
+        var slot = _nextBoxFrame;
+        _nextBoxFrame = (slot + 1) % frames.Length;
+        frames[slot] = default;
+        return slot;
     }
 
     // Bit for bit: -0 and 0 are equal but need not give the same signs downstream, and NaN is not equal to itself.

@@ -22,12 +22,12 @@ public sealed class SharedBoxFrameTests
         var scene = host.Scene;
         var bones = new List<SceneObject>();
         var stacks = new List<SceneObject>();
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 5; i++)
         {
             var bone = scene.CreateObject($"bone{i}");
             bone.Placement.Position = new Vector3(i * 3f, 1f, 0f);
             bones.Add(bone);
-            for (var j = 0; j < 3; j++)
+            for (var j = 0; j < 4; j++)
             {
                 var stack = scene.CreateObject($"stack{i}.{j}");
                 stack.SetParent(bone);
