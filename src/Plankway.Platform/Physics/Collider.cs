@@ -35,14 +35,6 @@ public abstract class Collider : Component
     /// <summary>Where the world's sweep keeps this collider, -1 while it keeps it nowhere.</summary>
     internal int SweepSlot = -1;
 
-    /// <summary>
-    /// The solid this moving collider was last found apart from, and the axis that parted them: the one to
-    /// try first when the two are looked at again.
-    /// </summary>
-    internal Collider? ApartFrom;
-
-    internal int ApartAxis = -1;
-
     private bool _isTrigger;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
@@ -113,8 +105,6 @@ public abstract class Collider : Component
         Shape = default;
         ShapeVersion++;
         SweepSlot = -1;
-        ApartFrom = null;
-        ApartAxis = -1;
     }
 
     /// <summary>Recomputes the world shape when the placement or a size changed since the last time.</summary>

@@ -43,15 +43,7 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
-                // A moving shard near a plank is told the axis that parted them the last time it was.
-                var apartAxis = ReferenceEquals(mover.ApartFrom, solid) ? mover.ApartAxis : -1;
-                var touching = ShapeContact.Penetration(mover.Shape, solid.Shape, out var normal, out var depth, ref apartAxis);
-                if (apartAxis >= 0)
-                {
-                    mover.ApartFrom = solid;
-                    mover.ApartAxis = apartAxis;
-                }
-                if (touching && depth > Geometry.Epsilon)
+                if (ShapeContact.Penetration(mover.Shape, solid.Shape, out var normal, out var depth) && depth > Geometry.Epsilon)
                 {
                     PushOut(body, normal, depth);
                     pushed = true;

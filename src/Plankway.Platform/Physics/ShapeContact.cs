@@ -134,29 +134,6 @@ internal static class ShapeContact
         return BoxBox(a, b, out normal, out depth);
     }
 
-    /// <summary>
-    /// <see cref="Penetration(in WorldShape, in WorldShape, out Vector3, out float)"/> for a pair looked at
-    /// step after step, as <see cref="Overlaps(in WorldShape, in WorldShape, ref int)"/> is: told the axis
-    /// that kept two boxes apart the last time (-1 for none), it tries that one first, and it tells back the
-    /// one that keeps them apart now. A shard lying near a plank stays apart from it along the same axis
-    /// step after step. Any axis that parts them settles it; the normal and the depth mean nothing then.
-    /// </summary>
-    public static bool Penetration(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth, ref int apartAxis)
-    {
-        if (a.Kind != ShapeKind.Box || b.Kind != ShapeKind.Box)
-        {
-            apartAxis = -1;
-            return Penetration(a, b, out normal, out depth);
-        }
-        if (!a.BoundsOverlap(b) || apartAxis is >= 0 and < BoxAxisCount && ApartAlong(a, b, a.Center - b.Center, apartAxis))
-        {
-            normal = default;
-            depth = 0f;
-            return false;
-        }
-        return BoxBox(a, b, out normal, out depth, out apartAxis);
-    }
-
     private static bool RoundRound(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
         var distanceSq = Geometry.ClosestSegmentSegment(a.PointA, a.PointB, b.PointA, b.PointB, out var onA, out var onB);
@@ -247,41 +224,19 @@ internal static class ShapeContact
     /// with the same sums as <see cref="WorldShape.BoxReach"/>, the offset's dot and the cross product, so
     /// the answer is the one the axes tried one by one give, to the bit.
     /// </summary>
-    private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth) =>
-        BoxBox(a, b, out normal, out depth, out _);
-
-    /// <summary>
-    /// <see cref="BoxBox(in WorldShape, in WorldShape, out Vector3, out float)"/> telling which axis parted
-    /// the boxes, numbered as <see cref="ApartAlong"/> numbers them, or -1 when they touch.
-    /// </summary>
-    private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth, out int apartAxis)
+    private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
     {
         var pair = new BoxPair(a, b);
         var best = new WayOut();
-        apartAxis = AxisOf(pair.Consider(pair.BX, pair.BY, pair.BZ, BoxPair.AllLanes, 1f, 0f, ref best), 0);
-        if (apartAxis < 0)
-        {
-            apartAxis = AxisOf(pair.Consider(pair.AX, pair.AY, pair.AZ, BoxPair.AllLanes, 1f, 0f, ref best), 3);
-        }
-        if (apartAxis < 0)
-        {
-            apartAxis = AxisOf(pair.ConsiderCrossings(a.AxisX, ref best), 6);
-        }
-        if (apartAxis < 0)
-        {
-            apartAxis = AxisOf(pair.ConsiderCrossings(a.AxisY, ref best), 9);
-        }
-        if (apartAxis < 0)
-        {
-            apartAxis = AxisOf(pair.ConsiderCrossings(a.AxisZ, ref best), 12);
-        }
+        var touching = pair.Consider(pair.BX, pair.BY, pair.BZ, BoxPair.AllLanes, 1f, 0f, ref best)
+                       && pair.Consider(pair.AX, pair.AY, pair.AZ, BoxPair.AllLanes, 1f, 0f, ref best)
+                       && pair.ConsiderCrossings(a.AxisX, ref best)
+                       && pair.ConsiderCrossings(a.AxisY, ref best)
+                       && pair.ConsiderCrossings(a.AxisZ, ref best);
         normal = best.Normal;
         depth = best.Depth;
-        return apartAxis < 0;
+        return touching;
     }
-
-    // The axis of a group's lane that parted the boxes, or -1 for none.
-    private static int AxisOf(int apartLane, int firstAxis) => apartLane < 0 ? -1 : firstAxis + apartLane;
 
     /// <summary>The shallowest way out found so far, as <see cref="Consider"/> keeps it.</summary>
     private struct WayOut()
@@ -336,7 +291,7 @@ internal static class ShapeContact
         /// by its length work it out; a crossing of parallel edges is left out, as the face axes cover it.
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int ConsiderCrossings(Vector3 edge, ref WayOut best)
+        public bool ConsiderCrossings(Vector3 edge, ref WayOut best)
         {
             var x = edge.Y * BZ - edge.Z * BY;
             var y = edge.Z * BX - edge.X * BZ;
@@ -347,21 +302,17 @@ internal static class ShapeContact
             return Consider(x / length, y / length, z / length, used, EdgeAxisBias, EdgeAxisSlack, ref best);
         }
 
-        /// <summary>
-        /// Three unit axes, one a lane, tried in lane order as <see cref="ShapeContact.Consider"/> tries one:
-        /// the first lane along which the boxes are apart, or -1 when they overlap along all three.
-        /// </summary>
+        /// <summary>Three unit axes, one a lane, tried in lane order as <see cref="ShapeContact.Consider"/> tries one.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int Consider(Vector128<float> x, Vector128<float> y, Vector128<float> z, int lanes, float bias, float slack, ref WayOut best)
+        public bool Consider(Vector128<float> x, Vector128<float> y, Vector128<float> z, int lanes, float bias, float slack, ref WayOut best)
         {
             var reachA = Reach(_a0, _a1, _a2, _halfA, x, y, z);
             var reachB = Reach(_b0, _b1, _b2, _halfB, x, y, z);
             var along = Dot(_offset, x, y, z);
             var overlap = reachA + reachB - Vector128.Abs(along);
-            return !ConsiderLane(0, lanes, overlap, along, x, y, z, bias, slack, ref best) ? 0
-                : !ConsiderLane(1, lanes, overlap, along, x, y, z, bias, slack, ref best) ? 1
-                : !ConsiderLane(2, lanes, overlap, along, x, y, z, bias, slack, ref best) ? 2
-                : -1;
+            return ConsiderLane(0, lanes, overlap, along, x, y, z, bias, slack, ref best)
+                   && ConsiderLane(1, lanes, overlap, along, x, y, z, bias, slack, ref best)
+                   && ConsiderLane(2, lanes, overlap, along, x, y, z, bias, slack, ref best);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
