@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
     // frame, the last worked out under it, and most come back every step to the slot they had.
     private const int BoxFrameRoom = 16;
 
+    // The parents apart from their frames, so that a frame is stored as plain numbers.
+    private readonly Placement?[] _boxFrameParents = new Placement?[BoxFrameRoom];
     private readonly BoxFrame[] _boxFrames = new BoxFrame[BoxFrameRoom];
     private int _nextBoxFrame;
 
@@ -27,40 +29,49 @@ public sealed partial class PhysicsWorld
     internal void BuildBoxUnder(ref WorldShape shape, Placement placement, Placement parent, in Matrix4x4 matrix, Vector3 worldCenter,
         Vector3 size, ref int slot)
     {
-        var frames = _boxFrames;
-        if ((uint)slot >= (uint)frames.Length || !ReferenceEquals(frames[slot].Parent, parent))
+        var index = slot;
+        if ((uint)index >= (uint)BoxFrameRoom || !ReferenceEquals(_boxFrameParents[index], parent))
         {
-            slot = SlotOf(parent);
+            index = SlotOf(parent);
+            slot = index;
         }
-        ref var frame = ref frames[slot];
+        ref var frame = ref _boxFrames[index];
         // The parent's world values belong to its version once the child's matrix is worked out, and the
         // child's matrix was read before this.
-        var version = parent.WorldVersion;
-        var rotation = placement.LocalRotation;
-        var scale = placement.LocalScale;
-        if (!(ReferenceEquals(frame.Parent, parent) && frame.ParentVersion == version
-              && BitwiseEqual(frame.LocalRotation, rotation) && BitwiseEqual(frame.LocalScale, scale) && BitwiseEqual(frame.Size, size)))
+        if (frame.ParentVersion != parent.WorldVersion || !frame.Known
+            || !BitwiseEqual(frame.LocalRotation, placement.LocalRotation) || !BitwiseEqual(frame.LocalScale, placement.LocalScale)
+            || !BitwiseEqual(frame.Size, size))
         {
-            frame = new BoxFrame(parent, version, rotation, scale, size,
-                new BoxTurn(placement.Rotation, BoxCollider.HalfExtentsOf(size, Collider.LossyScaleOf(matrix))));
+            WorkOut(ref frame, placement, parent, matrix, size);
         }
         WorldShape.Box(ref shape, worldCenter, frame.Turn);
+    }
+
+    private static void WorkOut(ref BoxFrame frame, Placement placement, Placement parent, in Matrix4x4 matrix, Vector3 size)
+    {
+        frame.Known = true;
+        frame.ParentVersion = parent.WorldVersion;
+        frame.LocalRotation = placement.LocalRotation;
+        frame.LocalScale = placement.LocalScale;
+        frame.Size = size;
+        frame.Turn = new BoxTurn(placement.Rotation, BoxCollider.HalfExtentsOf(size, Collider.LossyScaleOf(matrix)));
     }
 
     /// <summary>The slot of the parent's frame, or a slot given to it in place of the one kept longest.</summary>
     private int SlotOf(Placement parent)
     {
-        var frames = _boxFrames;
-        for (var i = 0; i < frames.Length; i++)
+        var parents = _boxFrameParents;
+        for (var i = 0; i < parents.Length; i++)
         {
-            if (ReferenceEquals(frames[i].Parent, parent))
+            if (ReferenceEquals(parents[i], parent))
             {
                 return i;
             }
         }
         var slot = _nextBoxFrame;
-        _nextBoxFrame = (slot + 1) % frames.Length;
-        frames[slot] = default;
+        _nextBoxFrame = (slot + 1) % parents.Length;
+        parents[slot] = parent;
+        _boxFrames[slot].Known = false;
         return slot;
     }
 
@@ -76,6 +87,13 @@ public sealed partial class PhysicsWorld
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    private readonly record struct BoxFrame(
-        Placement? Parent, int ParentVersion, Quaternion LocalRotation, Vector3 LocalScale, Vector3 Size, BoxTurn Turn);
+    private struct BoxFrame
+    {
+        public bool Known;
+        public int ParentVersion;
+        public Quaternion LocalRotation;
+        public Vector3 LocalScale;
+        public Vector3 Size;
+        public BoxTurn Turn;
+    }
 }
