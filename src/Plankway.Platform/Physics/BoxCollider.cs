@@ -18,8 +18,11 @@ public sealed class BoxCollider : Collider
     }
 
     private protected override void BuildShape(ref WorldShape shape, Vector3 worldCenter, Quaternion rotation, Vector3 scale) =>
-        WorldShape.Box(ref shape, worldCenter, rotation, new Vector3(
-            Extent(_size.X * scale.X) * 0.5f,
-            Extent(_size.Y * scale.Y) * 0.5f,
-            Extent(_size.Z * scale.Z) * 0.5f));
+        WorldShape.Box(ref shape, worldCenter, rotation, HalfExtentsOf(_size, scale));
+
+    /// <summary>Half the box's size under a lossy scale, kept finite and not below zero.</summary>
+    internal static Vector3 HalfExtentsOf(Vector3 size, Vector3 scale) => new(
+        Extent(size.X * scale.X) * 0.5f,
+        Extent(size.Y * scale.Y) * 0.5f,
+        Extent(size.Z * scale.Z) * 0.5f);
 }

@@ -17,6 +17,9 @@ public abstract class Collider : Component
     private int _shapePlacementVersion;
     private bool _shapeDirty = true;
 
+    // Where the world kept the frame of this box's parent the last time it was built.
+    private int _boxFrameSlot = -1;
+
     /// <summary>The world shape as of the last refresh; the world refreshes it every step.</summary>
     internal WorldShape Shape;
 
@@ -127,14 +130,24 @@ public abstract class Collider : Component
         _shapeMatrix = matrix;
         _shapeDirty = false;
         ShapeVersion++;
-        var scale = new Vector3(
-            new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
-            new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),
-            new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
-        BuildShape(ref Shape, Vector3.Transform(_center, matrix), placement.Rotation, scale);
+        var worldCenter = Vector3.Transform(_center, matrix);
+        if (world is not null && this is BoxCollider box && placement.ParentPlacement is { } parent)
+        {
+            world.BuildBoxUnder(ref Shape, placement, parent, matrix, worldCenter, box.Size, ref _boxFrameSlot);
+        }
+        else
+        {
+            BuildShape(ref Shape, worldCenter, placement.Rotation, LossyScaleOf(matrix));
+        }
         // After the shape is built: the world's sweep reads the new extent from it straight away.
         world?.NoteShapeRebuilt(this);
     }
+
+    /// <summary>The lengths of a world matrix's first three rows: the scale along the object's own axes.</summary>
+    internal static Vector3 LossyScaleOf(in Matrix4x4 matrix) => new(
+        new Vector3(matrix.M11, matrix.M12, matrix.M13).Length(),
+        new Vector3(matrix.M21, matrix.M22, matrix.M23).Length(),
+        new Vector3(matrix.M31, matrix.M32, matrix.M33).Length());
 
     internal PhysicsBody? FindBody()
     {

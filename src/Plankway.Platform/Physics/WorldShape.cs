@@ -35,20 +35,19 @@ internal struct WorldShape
     /// <see cref="Box(Vector3, Quaternion, Vector3)"/> written into a shape where it is kept: a shape handed back
     /// and copied over is read whole just after being written in parts, and waits on the parts.
     /// </summary>
-    public static void Box(ref WorldShape shape, Vector3 center, Quaternion rotation, Vector3 halfExtents)
+    public static void Box(ref WorldShape shape, Vector3 center, Quaternion rotation, Vector3 halfExtents) =>
+        Box(ref shape, center, new BoxTurn(rotation, halfExtents));
+
+    /// <summary>A box of a turn worked out before, perhaps for another box that differs only in where it is.</summary>
+    public static void Box(ref WorldShape shape, Vector3 center, in BoxTurn turn)
     {
-        var axisX = Vector3.Transform(Vector3.UnitX, rotation);
-        var axisY = Vector3.Transform(Vector3.UnitY, rotation);
-        var axisZ = Vector3.Transform(Vector3.UnitZ, rotation);
-        var reach = Vector3.Abs(axisX) * halfExtents.X
-                    + Vector3.Abs(axisY) * halfExtents.Y
-                    + Vector3.Abs(axisZ) * halfExtents.Z;
+        var reach = turn.Reach;
         shape.Kind = ShapeKind.Box;
         shape.Center = center;
-        shape.AxisX = axisX;
-        shape.AxisY = axisY;
-        shape.AxisZ = axisZ;
-        shape.HalfExtents = halfExtents;
+        shape.AxisX = turn.AxisX;
+        shape.AxisY = turn.AxisY;
+        shape.AxisZ = turn.AxisZ;
+        shape.HalfExtents = turn.HalfExtents;
         shape.PointA = default;
         shape.PointB = default;
         shape.Radius = 0f;
