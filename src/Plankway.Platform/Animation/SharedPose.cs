@@ -14,9 +14,10 @@ namespace Plankway.Platform.Animation;
 /// </summary>
 internal sealed class SharedPose
 {
-    // Two places for each pose, in one of 128 pairs: three runners at a 0.6 s run cycle come back to
-    // about a hundred poses, and a new one takes the place of the pair used longer ago.
-    internal const int PairBits = 7;
+    // Two places for each pose, in one of 256 pairs: three runners at a 0.6 s run cycle come back to
+    // about a hundred poses each, and a new one takes the place of the pair used longer ago. In a
+    // race of level 33 this catches 54 % of the poses (all there are to catch: 57 %), 128 pairs 51 %.
+    internal const int PairBits = 8;
     private const int Places = 2 << PairBits;
 
     private readonly int _layers;
