@@ -14,9 +14,10 @@ namespace Plankway.Platform.Animation;
 /// </summary>
 internal sealed class SharedPose
 {
-    // Two places for each pose, in one of 256 pairs: three runners at a 0.6 s run cycle come back to
-    // about a hundred poses each, and a new one takes the place of the pair used longer ago. In a
-    // race of level 33 this catches 54 % of the poses (all there are to catch: 57 %), 128 pairs 51 %.
+    // Two places for each pose, in one of 256 pairs; a new pose takes the place of its pair used longer
+    // ago. Three runners on a 0.6 s run cycle at 60 frames a second keep coming back to about a hundred
+    // poses: in a race of level 33 this copies 54 % of the poses (about 57 % come back at all), 128
+    // pairs 51 %. About 300 KB for the runners' controller, made when the scene's first runner binds.
     internal const int PairBits = 8;
     private const int Places = 2 << PairBits;
 
