@@ -2,8 +2,8 @@ namespace Plankway.Platform.Animation;
 
 /// <summary>
 /// What the animators of one scene have worked out lately, for the others to take up: each clip's
-/// values at the time it was last played (<see cref="ClipSample"/>) and each controller's last pose
-/// (<see cref="SharedPose"/>). A scene is played on one thread, while clips and controllers are shared
+/// values at the times it was lately played (<see cref="ClipSample"/>) and each controller's recent
+/// poses (<see cref="SharedPose"/>). A scene is played on one thread, while clips and controllers are shared
 /// by every scene made from a content library; keeping these here rather than on the clip keeps scenes
 /// played side by side (tests) out of each other's way.
 /// </summary>
@@ -23,12 +23,15 @@ internal sealed class AnimationSamples
         return sample;
     }
 
-    /// <summary>The controller's last pose; made the first time, when an animator binds its bones.</summary>
+    /// <summary>False to work every pose out rather than take it up from another animator or another frame; set before the animators bind.</summary>
+    public bool KeepsPoses { get; set; } = true;
+
+    /// <summary>The controller's recent poses; made the first time, when an animator binds its bones.</summary>
     public SharedPose PoseFor(AnimationStateMachine machine)
     {
         if (!_byController.TryGetValue(machine, out var pose))
         {
-            pose = new SharedPose(machine);
+            pose = new SharedPose(machine, KeepsPoses);
             _byController[machine] = pose;
         }
         return pose;

@@ -17,6 +17,10 @@ public sealed partial class Animator
     [NonSerialized]
     private AnimationPose? _layerPose;
 
+    // What each layer plays now, as the scene's kept poses are looked up by.
+    [NonSerialized]
+    private SharedPose.Played[] _played = [];
+
     /// <summary>
     /// Plays this many seconds (times <see cref="Speed"/>) and poses the bones now. The animator does
     /// this itself every frame; call it with 0 to show a parameter or weight change at once.
@@ -60,6 +64,7 @@ public sealed partial class Animator
         _result = new AnimationPose(rig.Count);
         _fadeFrom = new AnimationPose(rig.Count);
         _layerPose = new AnimationPose(rig.Count);
+        _played = new SharedPose.Played[_layers.Length];
         foreach (var layer in _layers)
         {
             layer.Snapshot = new AnimationPose(rig.Count);
@@ -199,7 +204,8 @@ public sealed partial class Animator
         var rig = _rig!;
         var result = _result!;
         var shared = rig.SharedPose!;
-        if (!shared.TryCopy(rig, _layers, _values, _builtFor!, result))
+        var described = Describe(_played);
+        if (!described || !shared.TryCopy(rig.Rest, _played, result))
         {
             result.Reset(rig);
             for (var l = 0; l < _layers.Length; l++)
@@ -212,7 +218,10 @@ public sealed partial class Animator
                 SampleLayer(l, _layerPose!);
                 Apply(result, _layerPose!, weight, rig.LayerMasks[l], _builtFor!.GetLayer(l).Blending, rig);
             }
-            shared.Keep(rig, _layers, _values, _builtFor!, result);
+            if (described)
+            {
+                shared.Keep(rig.Rest, _played, result);
+            }
         }
         for (var b = 0; b < rig.Count; b++)
         {
@@ -277,19 +286,9 @@ public sealed partial class Animator
         }
         var state = _builtFor!.GetLayer(l).GetState(s);
         var clip = state.GetPoint(point).Clip;
-        var loop = state.Loop;
-        // Loops wrap by whole cycles (kept in double so that a long session does not blur the phase);
-        // a one-shot holds its end.
-        var phase = loop ? cycles - Math.Floor(cycles) : Math.Clamp(cycles, 0.0, 1.0);
-        var time = (float)(phase * clip.Length);
-        if (loop)
-        {
-            // Once for the clip rather than in each track's sample.
-            time = AnimationTrack.Wrap(time, clip.Length);
-        }
         var bones = _rig!.BonesAt(l, s, point);
         var sample = _rig.SampleAt(l, s, point);
-        sample.MoveTo(time, loop);
+        sample.MoveTo(ClipTime(state, point, cycles), state.Loop);
         for (var t = 0; t < bones.Length; t++)
         {
             var bone = bones[t];
@@ -307,6 +306,77 @@ public sealed partial class Animator
                 into.Add(bone, property, sample.Value(t), weight);
             }
         }
+    }
+
+    /// <summary>The time in its clip a blend point of a state is sampled at, this many cycles into the state.</summary>
+    private static float ClipTime(AnimationState state, int point, double cycles)
+    {
+        var clip = state.GetPoint(point).Clip;
+        // Loops wrap by whole cycles (kept in double so that a long session does not blur the phase);
+        // a one-shot holds its end.
+        var phase = state.Loop ? cycles - Math.Floor(cycles) : Math.Clamp(cycles, 0.0, 1.0);
+        var time = (float)(phase * clip.Length);
+        if (state.Loop)
+        {
+            // Once for the clip rather than in each track's sample.
+            time = AnimationTrack.Wrap(time, clip.Length);
+        }
+        return time;
+    }
+
+    /// <summary>
+    /// What each layer plays now: all that the pose is made from besides the rig (see
+    /// <see cref="SharedPose.Played"/>). False while a layer fades from a held snapshot, which this
+    /// does not describe.
+    /// </summary>
+    private bool Describe(Span<SharedPose.Played> played)
+    {
+        for (var l = 0; l < _layers.Length; l++)
+        {
+            var playback = _layers[l];
+            played[l] = default;
+            if (playback.Weight <= 0f)
+            {
+                continue;
+            }
+            if (playback.FromSnapshot)
+            {
+                return false;
+            }
+            var layer = _builtFor!.GetLayer(l);
+            var (time, otherTime, blend) = DescribeState(layer, playback.Current, playback.Time);
+            var p = new SharedPose.Played(BitConverter.SingleToInt32Bits(playback.Weight), playback.Current, time, otherTime, blend, -1, 0, 0, 0, 0);
+            if (playback.IsFading)
+            {
+                var (fromTime, fromOtherTime, fromBlend) = DescribeState(layer, playback.From, playback.FromTime);
+                p = p with
+                {
+                    From = playback.From,
+                    FromTime = fromTime,
+                    FromOtherTime = fromOtherTime,
+                    FromBlend = fromBlend,
+                    Progress = BitConverter.SingleToInt32Bits(playback.FadeProgress),
+                };
+            }
+            played[l] = p;
+        }
+        return true;
+    }
+
+    /// <summary>A state's clip times (of the one or two clips it blends) and blend value, by their bits.</summary>
+    private (int Time, int OtherTime, int Blend) DescribeState(AnimationLayer layer, int s, double cycles)
+    {
+        var state = layer.GetState(s);
+        if (state.IsEmpty)
+        {
+            return (0, 0, 0);
+        }
+        BlendSpan(layer, s, out var a, out var b, out _);
+        var parameter = layer.StateBlendParameters[s];
+        var blend = parameter >= 0 ? BitConverter.SingleToInt32Bits(_values[parameter]) : 0;
+        var time = BitConverter.SingleToInt32Bits(ClipTime(state, a, cycles));
+        var otherTime = b != a ? BitConverter.SingleToInt32Bits(ClipTime(state, b, cycles)) : 0;
+        return (time, otherTime, blend);
     }
 
     /// <summary>Puts a layer's pose onto the layers below, on the bones its mask lets it move.</summary>

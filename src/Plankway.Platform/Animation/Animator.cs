@@ -200,6 +200,7 @@ public sealed partial class Animator : Component
         _result = null;
         _fadeFrom = null;
         _layerPose = null;
+        _played = [];
     }
 
     /// <summary>Builds the per-animator state for the controller, once per controller.</summary>

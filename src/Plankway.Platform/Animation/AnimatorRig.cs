@@ -26,9 +26,6 @@ internal sealed class AnimatorRig
     // The scene's sample of each blend point's clip, by layer, state and point like the maps.
     private ClipSample[][][] _pointSamples = [];
 
-    private AnimatorRig? _comparedWith;
-    private bool _standsAsAtRest;
-
     private AnimatorRig(AnimationStateMachine machine, int bones)
     {
         Machine = machine;
@@ -57,8 +54,11 @@ internal sealed class AnimatorRig
     /// <summary>Per layer, whether its mask lets it move each bone.</summary>
     public bool[][] LayerMasks { get; }
 
-    /// <summary>The scene's last pose with this rig's controller.</summary>
+    /// <summary>The scene's recent poses with this rig's controller.</summary>
     public SharedPose? SharedPose { get; private set; }
+
+    /// <summary>Which of the rest poses the scene's rigs of this controller stand in this one stands in.</summary>
+    public int Rest { get; private set; }
 
     public int Count => Paths.Length;
 
@@ -140,6 +140,7 @@ internal sealed class AnimatorRig
         }
 
         rig.SharedPose = samples.PoseFor(machine);
+        rig.Rest = rig.SharedPose.RestOf(rig);
         // Mapped now so that the first play of a clip does not allocate in the middle of play.
         rig._pointBones = new int[machine.LayerCount][][][];
         rig._pointSamples = new ClipSample[machine.LayerCount][][];
@@ -220,8 +221,7 @@ internal sealed class AnimatorRig
 
     /// <summary>
     /// Whether the other rig poses as this one does: the same controller over the same bones found,
-    /// at the same rest pose to the bit. Asked every frame of the same few rigs, so the last answer is kept;
-    /// a rig never changes once bound.
+    /// at the same rest pose to the bit. A rig never changes once bound.
     /// </summary>
     public bool StandsAsAtRest(AnimatorRig other)
     {
@@ -229,16 +229,6 @@ internal sealed class AnimatorRig
         {
             return true;
         }
-        if (!ReferenceEquals(other, _comparedWith))
-        {
-            _comparedWith = other;
-            _standsAsAtRest = SameRest(other);
-        }
-        return _standsAsAtRest;
-    }
-
-    private bool SameRest(AnimatorRig other)
-    {
         if (!ReferenceEquals(other.Machine, Machine) || other.Count != Count)
         {
             return false;

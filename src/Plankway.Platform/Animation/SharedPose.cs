@@ -1,107 +1,151 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Plankway.Platform.Animation;
 
 /// <summary>
-/// The last pose an animator of the scene worked out with a controller, and what it was worked out
-/// from: the rig and, for each layer that counts, its weight, states, times and blend values. A pose
-/// depends on nothing else, so another animator whose rig stands the same at rest and whose layers
-/// play the same at the same times (runners that set off together) takes a copy of it, to the bit,
-/// instead of sampling and blending it again.
+/// The poses the animators of a scene lately worked out with a controller, each with what it was
+/// worked out from: how its rig stands at rest and, for each layer, its weight, states, the float
+/// times their clips were sampled at, blend values and fade. A pose depends on nothing else, so an
+/// animator whose layers play the same at the same clip times on a rig that stands the same at rest
+/// takes a copy, to the bit, instead of sampling and blending it again: runners that set off together,
+/// and every runner once its loop comes back to times it has played (at a steady frame rate the cycle
+/// phase rounds to the same float clip times, cycle after cycle).
 /// </summary>
 internal sealed class SharedPose
 {
-    private readonly Played[] _played;
-    private AnimatorRig? _rig;
-    private AnimationPose? _pose;
+    // Two places for each pose, in one of 256 pairs; a new pose takes the place of its pair used longer
+    // ago. Three runners on a 0.6 s run cycle at 60 frames a second keep coming back to about a hundred
+    // poses: in a race of level 33 this copies 54 % of the poses (about 57 % come back at all), 128
+    // pairs 51 %. About 300 KB for the runners' controller, made when the scene's first runner binds.
+    internal const int PairBits = 8;
+    private const int Places = 2 << PairBits;
 
-    public SharedPose(AnimationStateMachine machine) => _played = new Played[machine.LayerCount];
+    private readonly int _layers;
+    private readonly bool _keeps;
+
+    // Rigs with different rest poses seen so far, one of each: a rig is known by its index here.
+    private readonly List<AnimatorRig> _rests = new();
+
+    // Each place's rest (its index in _rests, plus one: 0 is a place no pose has had) and its layers.
+    private readonly int[] _restOf;
+    private readonly Played[] _played;
+    private readonly bool[] _secondUsedLast;
+    private PoseStore? _store;
+
+    /// <param name="keeps">False to keep nothing and work every pose out, as a yardstick for the kept ones.</param>
+    public SharedPose(AnimationStateMachine machine, bool keeps = true)
+    {
+        _layers = machine.LayerCount;
+        _keeps = keeps;
+        _restOf = new int[Places];
+        _played = new Played[Places * _layers];
+        _secondUsedLast = new bool[Places / 2];
+    }
+
+    /// <summary>Which rest pose a rig just bound stands in, among the rigs this controller has had in the scene; worked out at binding.</summary>
+    public int RestOf(AnimatorRig rig)
+    {
+        for (var i = 0; i < _rests.Count; i++)
+        {
+            if (rig.StandsAsAtRest(_rests[i]))
+            {
+                return i;
+            }
+        }
+        _rests.Add(rig);
+        _store ??= new PoseStore(Places, rig.Count);
+        return _rests.Count - 1;
+    }
+
+    /// <summary>Copies the pose kept for these layers at this rest into <paramref name="into"/>, if there is one.</summary>
+    public bool TryCopy(int rest, ReadOnlySpan<Played> layers, AnimationPose into)
+    {
+        if (!_keeps)
+        {
+            return false;
+        }
+        var pair = PairOf(rest, layers);
+        var place = 2 * pair;
+        if (Holds(place, rest, layers))
+        {
+            _secondUsedLast[pair] = false;
+        }
+        else if (Holds(place + 1, rest, layers))
+        {
+            place++;
+            _secondUsedLast[pair] = true;
+        }
+        else
+        {
+            return false;
+        }
+        _store!.CopyTo(place, into);
+        return true;
+    }
+
+    /// <summary>Keeps a pose just worked out, with what it was worked out from, in place of the one of its pair used longer ago.</summary>
+    public void Keep(int rest, ReadOnlySpan<Played> layers, AnimationPose pose)
+    {
+        if (!_keeps)
+        {
+            return;
+        }
+        var pair = PairOf(rest, layers);
+        var second = !_secondUsedLast[pair];
+        var place = 2 * pair + (second ? 1 : 0);
+        _secondUsedLast[pair] = second;
+        _restOf[place] = rest + 1;
+        layers.CopyTo(_played.AsSpan(place * _layers, _layers));
+        _store!.CopyFrom(place, pose);
+    }
+
+    private bool Holds(int place, int rest, ReadOnlySpan<Played> layers) =>
+        _restOf[place] == rest + 1
+        && MemoryMarshal.AsBytes(_played.AsSpan(place * _layers, _layers)).SequenceEqual(MemoryMarshal.AsBytes(layers));
+
+    private static int PairOf(int rest, ReadOnlySpan<Played> layers)
+    {
+        var h = (uint)rest;
+        foreach (var value in MemoryMarshal.Cast<Played, int>(layers))
+        {
+            h = (h ^ (uint)value) * 0x01000193u;
+        }
+        return (int)((h * 2654435769u) >> (32 - PairBits));
+    }
 
     /// <summary>
-    /// Copies the last pose into <paramref name="into"/> when it is the one these layers would give on
-    /// this rig. A pose that is about to be worked out again is forgotten first, so that nothing half
-    /// made is ever handed on.
+    /// What of one layer goes into a pose, and only that; floats by their bits (the same bits in give
+    /// the same bits out, and nothing else is promised). A layer at no weight is all zeros, whatever it
+    /// plays. Times are the clip times sampled (the first and second clip of a blended state), the
+    /// blend the value of the state's blend parameter, the progress how far a fade has come.
     /// </summary>
-    public bool TryCopy(AnimatorRig rig, LayerPlayback[] layers, float[] values, AnimationStateMachine machine, AnimationPose into)
-    {
-        var pose = _pose;
-        if (pose is null || _rig is null)
-        {
-            return false;
-        }
-        if (!rig.StandsAsAtRest(_rig) || !Matches(layers, values, machine))
-        {
-            if (ReferenceEquals(pose, into))
-            {
-                _pose = null;
-            }
-            return false;
-        }
-        if (!ReferenceEquals(pose, into))
-        {
-            into.CopyFrom(pose);
-        }
-        return true;
-    }
+    internal record struct Played(int Weight, int Current, int Time, int OtherTime, int Blend, int From, int FromTime, int FromOtherTime, int FromBlend, int Progress);
 
-    /// <summary>Keeps a pose just worked out, with what it was worked out from; nothing is kept while a layer fades from a held snapshot, which the layers' times do not describe.</summary>
-    public void Keep(AnimatorRig rig, LayerPlayback[] layers, float[] values, AnimationStateMachine machine, AnimationPose pose)
+    /// <summary>
+    /// The kept poses' values side by side, made with the first rig, when the bone count is known. A
+    /// pose's weights are not kept: the blended pose's are never read (only each layer's own are).
+    /// </summary>
+    private sealed class PoseStore(int places, int bones)
     {
-        for (var l = 0; l < layers.Length; l++)
-        {
-            if (!TryDescribe(layers[l], machine.GetLayer(l), values, out _played[l]))
-            {
-                _pose = null;
-                return;
-            }
-        }
-        _rig = rig;
-        _pose = pose;
-    }
+        private readonly Vector3[] _position = new Vector3[places * bones];
+        private readonly Quaternion[] _rotation = new Quaternion[places * bones];
+        private readonly Vector3[] _scale = new Vector3[places * bones];
 
-    private bool Matches(LayerPlayback[] layers, float[] values, AnimationStateMachine machine)
-    {
-        for (var l = 0; l < layers.Length; l++)
+        public void CopyFrom(int place, AnimationPose pose)
         {
-            if (!TryDescribe(layers[l], machine.GetLayer(l), values, out var played) || !played.Equals(_played[l]))
-            {
-                return false;
-            }
+            var at = place * bones;
+            pose.Position.AsSpan().CopyTo(_position.AsSpan(at, bones));
+            pose.Rotation.AsSpan().CopyTo(_rotation.AsSpan(at, bones));
+            pose.Scale.AsSpan().CopyTo(_scale.AsSpan(at, bones));
         }
-        return true;
-    }
 
-    /// <summary>What of a layer goes into the pose, and only that: a layer at no weight is left out whatever it plays.</summary>
-    private static bool TryDescribe(LayerPlayback playback, AnimationLayer layer, float[] values, out Played played)
-    {
-        played = default;
-        if (playback.Weight <= 0f)
+        public void CopyTo(int place, AnimationPose pose)
         {
-            return true;
+            var at = place * bones;
+            _position.AsSpan(at, bones).CopyTo(pose.Position);
+            _rotation.AsSpan(at, bones).CopyTo(pose.Rotation);
+            _scale.AsSpan(at, bones).CopyTo(pose.Scale);
         }
-        if (playback.FromSnapshot)
-        {
-            return false;
-        }
-        played.Weight = BitConverter.SingleToInt32Bits(playback.Weight);
-        played.Current = playback.Current;
-        played.Time = BitConverter.DoubleToInt64Bits(playback.Time);
-        played.CurrentBlend = BlendValue(layer, playback.Current, values);
-        played.From = -1;
-        if (playback.IsFading)
-        {
-            played.From = playback.From;
-            played.FromTime = BitConverter.DoubleToInt64Bits(playback.FromTime);
-            played.FromBlend = BlendValue(layer, playback.From, values);
-            played.Progress = BitConverter.SingleToInt32Bits(playback.FadeProgress);
-        }
-        return true;
     }
-
-    private static int BlendValue(AnimationLayer layer, int state, float[] values)
-    {
-        var parameter = layer.StateBlendParameters[state];
-        return parameter >= 0 ? BitConverter.SingleToInt32Bits(values[parameter]) : 0;
-    }
-
-    // Floats by their bits: the same bits in give the same bits out, and nothing else is promised.
-    private record struct Played(int Weight, int Current, long Time, int CurrentBlend, int From, long FromTime, int FromBlend, int Progress);
 }
