@@ -43,6 +43,13 @@ internal static class LevelBench
     /// </summary>
     public static readonly TimeSpan QuietCompiler = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// ...and for this many whole races. Before the runtime first compiles anything again, the races run
+    /// unoptimised, five times slower, and a second can pass in two or three of them with no new method
+    /// (a warm-up that ended there measured 372 ms a minute where the settled figure was 70).
+    /// </summary>
+    public const int QuietCompilerRaces = 10;
+
     /// <summary>Warm-up ends by then, settled or not.</summary>
     public static readonly TimeSpan MostWarmup = TimeSpan.FromSeconds(30);
 
@@ -70,8 +77,10 @@ internal static class LevelBench
         var warmupStarted = Stopwatch.GetTimestamp();
         var compiled = JitInfo.GetCompiledMethodCount();
         var lastCompiled = warmupStarted;
+        var quietRaces = 0;
         while (warmups < LeastWarmupRaces || played < WarmupRaceFrames ||
-            (Stopwatch.GetElapsedTime(lastCompiled) < QuietCompiler && Stopwatch.GetElapsedTime(warmupStarted) < MostWarmup))
+            ((Stopwatch.GetElapsedTime(lastCompiled) < QuietCompiler || quietRaces < QuietCompilerRaces)
+             && Stopwatch.GetElapsedTime(warmupStarted) < MostWarmup))
         {
             played += RunRace(simulator, level, seed, null, out var problem).Frames;
             warmups++;
@@ -80,10 +89,12 @@ internal static class LevelBench
                 return new Result(default, 0, warmups, 0, 0, problem);
             }
             var now = JitInfo.GetCompiledMethodCount();
+            quietRaces++;
             if (now != compiled)
             {
                 compiled = now;
                 lastCompiled = Stopwatch.GetTimestamp();
+                quietRaces = 0;
             }
         }
         using var sampler = AllocationSampler.StartIfAsked();
