@@ -1,4 +1,5 @@
 using System.Numerics;
+using Plankway.Platform.Mathematics;
 using Plankway.Platform.Scene;
 
 namespace Plankway.Platform.Physics;
@@ -39,8 +40,8 @@ public sealed partial class PhysicsWorld
         // The parent's world values belong to its version once the child's matrix is worked out, and the
         // child's matrix was read before this.
         if (frame.ParentVersion != parent.WorldVersion || !frame.Known
-            || !BitwiseEqual(frame.LocalRotation, placement.LocalRotation) || !BitwiseEqual(frame.LocalScale, placement.LocalScale)
-            || !BitwiseEqual(frame.Size, size))
+            || !Bitwise.Same(frame.LocalRotation, placement.LocalRotation) || !Bitwise.Same(frame.LocalScale, placement.LocalScale)
+            || !Bitwise.Same(frame.Size, size))
         {
             WorkOut(ref frame, placement, parent, matrix, size);
         }
@@ -74,18 +75,6 @@ public sealed partial class PhysicsWorld
         _boxFrames[slot].Known = false;
         return slot;
     }
-
-    // Bit for bit: -0 and 0 are equal but need not give the same signs downstream, and NaN is not equal to itself.
-    private static bool BitwiseEqual(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool BitwiseEqual(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private struct BoxFrame
     {

@@ -235,7 +235,7 @@ public sealed class Placement
     internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var normalized = Quaternion.Normalize(rotation);
-        if (Same(position, _localPosition) && Same(normalized, _localRotation) && Same(scale, _localScale))
+        if (Bitwise.Same(position, _localPosition) && Bitwise.Same(normalized, _localRotation) && Bitwise.Same(scale, _localScale))
         {
             return;
         }
@@ -245,18 +245,6 @@ public sealed class Placement
         _localMatrixDirty = true;
         MarkDirty();
     }
-
-    // Bit for bit, not ==: -0 and 0 are equal but need not give the same matrix signs downstream.
-    private static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool Same(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>
     /// Goes up each time the world placement may have changed (clean to dirty), so that something
@@ -390,7 +378,7 @@ public sealed class Placement
     private Quaternion RotationOfChild(Quaternion localRotation)
     {
         UpdateWorldRotation();
-        if (!_childRotationKnown || !Same(localRotation, _childLocalRotation))
+        if (!_childRotationKnown || !Bitwise.Same(localRotation, _childLocalRotation))
         {
             _childLocalRotation = localRotation;
             _childRotation = Quaternion.Normalize(_worldRotation * localRotation);

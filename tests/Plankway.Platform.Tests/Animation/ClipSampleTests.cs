@@ -50,24 +50,13 @@ public class ClipSampleTests
                 var what = $"track {track} at {time} ({(loop ? "looped" : "held")}), ask {ask}";
                 if (clip.GetTrack(track).Property == TrackProperty.Rotation)
                 {
-                    AssertSameBits(Rotations.FromEuler(expected), sample.Rotation(track), what);
+                    SameBits.Assert(Rotations.FromEuler(expected), sample.Rotation(track), what);
                 }
                 else
                 {
-                    AssertSameBits(expected, sample.Value(track), what);
+                    SameBits.Assert(expected, sample.Value(track), what);
                 }
             }
         }
     }
-
-    private static void AssertSameBits(Quaternion expected, Quaternion actual, string what) =>
-        Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y)
-                    && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),
-            $"{what}: expected {expected}, got {actual}");
-
-    private static void AssertSameBits(Vector3 expected, Vector3 actual, string what) =>
-        Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
-            $"{what}: expected {expected}, got {actual}");
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

@@ -33,7 +33,7 @@ public class ExactShortcutTests
 
         foreach (var (a, b) in cases)
         {
-            AssertSameBits(Quaternion.Slerp(a, b, 1f), AnimationPose.SlerpWhole(a, b), $"{a} to {b}");
+            SameBits.Assert(Quaternion.Slerp(a, b, 1f), AnimationPose.SlerpWhole(a, b), $"{a} to {b}");
         }
     }
 
@@ -56,7 +56,7 @@ public class ExactShortcutTests
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathX.Deg2Rad)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathX.Deg2Rad)
                 * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathX.Deg2Rad));
-            AssertSameBits(longWay, Rotations.FromEuler(x, y, z), $"({x}, {y}, {z})");
+            SameBits.Assert(longWay, Rotations.FromEuler(x, y, z), $"({x}, {y}, {z})");
         }
     }
 
@@ -143,8 +143,8 @@ public class ExactShortcutTests
                     var shared = together[i].Owner.Find(bone)!.Placement;
                     var own = alone[i].Owner.Find(bone)!.Placement;
                     var what = $"rig {i} ({plays[i].Name}), {bone}, frame {frame}";
-                    AssertSameBits(own.LocalRotation, shared.LocalRotation, what);
-                    AssertSameBits(own.LocalPosition, shared.LocalPosition, what);
+                    SameBits.Assert(own.LocalRotation, shared.LocalRotation, what);
+                    SameBits.Assert(own.LocalPosition, shared.LocalPosition, what);
                 }
             }
         }
@@ -155,21 +155,4 @@ public class ExactShortcutTests
     private static Quaternion RandomRotation(Random random) => Quaternion.Normalize(new Quaternion(
         (float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1),
         (float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)));
-
-    private static void AssertSameBits(Quaternion expected, Quaternion actual, string what)
-    {
-        Assert.True(
-            Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y)
-            && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),
-            $"{what}: expected {expected}, got {actual}");
-    }
-
-    private static void AssertSameBits(Vector3 expected, Vector3 actual, string what)
-    {
-        Assert.True(
-            Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
-            $"{what}: expected {expected}, got {actual}");
-    }
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

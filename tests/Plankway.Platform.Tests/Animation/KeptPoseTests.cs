@@ -107,23 +107,12 @@ public class KeptPoseTests
                     var a = worked[i].Owner.Find(bone)!.Placement;
                     var b = kept[i].Owner.Find(bone)!.Placement;
                     var what = $"{runners[i].Name}, {bone}, frame {frame}";
-                    AssertSameBits(a.LocalRotation, b.LocalRotation, what);
-                    AssertSameBits(a.LocalPosition, b.LocalPosition, what);
+                    SameBits.Assert(a.LocalRotation, b.LocalRotation, what);
+                    SameBits.Assert(a.LocalPosition, b.LocalPosition, what);
                 }
             }
         }
     }
 
     private sealed record Runner(string Name, (int Frame, string Trigger)[] Triggers, float Speed = 1f, int CarryFrom = -1, float Carry = 1f, int PaceFrom = -1, float RestHeight = 1f);
-
-    private static void AssertSameBits(Quaternion expected, Quaternion actual, string what) =>
-        Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y)
-                    && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W),
-            $"{what}: expected {expected}, got {actual}");
-
-    private static void AssertSameBits(Vector3 expected, Vector3 actual, string what) =>
-        Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
-            $"{what}: expected {expected}, got {actual}");
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }
