@@ -15,21 +15,17 @@ namespace Plankway.Platform.Animation;
 /// </summary>
 internal sealed class ClipSample
 {
-    // Two places for each time, in one of 256 pairs: a 0.6 s run at 60 frames a second comes back to
-    // 36 times per runner, and a race's few runners rarely share a phase; with one place a time, two
-    // of a hundred live times too often take the same one. In level 33 this finds 56 % of the values
-    // asked for (about 58 % come back at all), at 8.5 KB a track.
-    internal const int PairBits = 8;
-    private const int Places = 2 << PairBits;
+    // Two places for each time: a 0.6 s run at 60 frames a second comes back to 36 times per runner,
+    // and a race's few runners rarely share a phase; with one place a time, two of a hundred live
+    // times too often take the same one. In level 33 this finds 56 % of the values asked for (about
+    // 58 % come back at all), at 8.5 KB a track.
+    private readonly PlacePairs _pairs = new();
 
     private readonly AnimationClip _clip;
     private readonly int _tracks;
 
     // Each place's time as its bits and whether it loops, plus one; 0 is a place no time has had.
     private readonly long[] _keys;
-
-    // Which of each pair was used last: the other one goes to a new time.
-    private readonly bool[] _secondUsedLast;
 
     // A rotation track's value is kept as its quaternion, the others' in X, Y and Z.
     private readonly Quaternion[] _values;
@@ -42,10 +38,9 @@ internal sealed class ClipSample
     {
         _clip = clip;
         _tracks = clip.TrackCount;
-        _keys = new long[Places];
-        _secondUsedLast = new bool[Places / 2];
-        _values = new Quaternion[Places * _tracks];
-        _known = new bool[Places * _tracks];
+        _keys = new long[PlacePairs.Places];
+        _values = new Quaternion[PlacePairs.Places * _tracks];
+        _known = new bool[PlacePairs.Places * _tracks];
     }
 
     /// <summary>Sets the time the next reads are for: seconds into the clip, already wrapped into one cycle when it loops.</summary>
@@ -54,23 +49,16 @@ internal sealed class ClipSample
         // By bits, so that a time is handed on only when working it out again could not differ.
         var bits = (uint)BitConverter.SingleToInt32Bits(time);
         var key = (((long)bits << 1) | (loop ? 1L : 0L)) + 1;
-        var pair = (int)(((bits ^ (loop ? 0x5bd1e995u : 0u)) * 2654435769u) >> (32 - PairBits));
-        var place = 2 * pair;
-        if (_keys[place] == key)
+        var first = PlacePairs.FirstOf(bits ^ (loop ? 0x5bd1e995u : 0u));
+        var place = _keys[first] == key ? first : _keys[first + 1] == key ? first + 1 : -1;
+        if (place >= 0)
         {
-            _secondUsedLast[pair] = false;
-        }
-        else if (_keys[place + 1] == key)
-        {
-            place++;
-            _secondUsedLast[pair] = true;
+            _pairs.Use(place);
         }
         else
         {
             // A new time takes the place used longer ago; what that place knew is no good for it.
-            var second = !_secondUsedLast[pair];
-            place += second ? 1 : 0;
-            _secondUsedLast[pair] = second;
+            place = _pairs.Replace(first);
             _keys[place] = key;
             _known.AsSpan(place * _tracks, _tracks).Clear();
         }

@@ -14,12 +14,11 @@ namespace Plankway.Platform.Animation;
 /// </summary>
 internal sealed class SharedPose
 {
-    // Two places for each pose, in one of 256 pairs; a new pose takes the place of its pair used longer
-    // ago. Three runners on a 0.6 s run cycle at 60 frames a second keep coming back to about a hundred
-    // poses: in a race of level 33 this copies 54 % of the poses (about 57 % come back at all), 128
-    // pairs 51 %. About 300 KB for the runners' controller, made when the scene's first runner binds.
-    internal const int PairBits = 8;
-    private const int Places = 2 << PairBits;
+    // Two places for each pose: three runners on a 0.6 s run cycle at 60 frames a second keep coming
+    // back to about a hundred poses; in a race of level 33 this copies 54 % of the poses (about 57 %
+    // come back at all), 128 pairs 51 %. About 300 KB for the runners' controller, made when the
+    // scene's first runner binds.
+    private readonly PlacePairs _pairs = new();
 
     private readonly int _layers;
     private readonly bool _keeps;
@@ -30,7 +29,6 @@ internal sealed class SharedPose
     // Each place's rest (its index in _rests, plus one: 0 is a place no pose has had) and its layers.
     private readonly int[] _restOf;
     private readonly Played[] _played;
-    private readonly bool[] _secondUsedLast;
     private PoseStore? _store;
 
     /// <param name="keeps">False to keep nothing and work every pose out, as a yardstick for the kept ones.</param>
@@ -38,9 +36,8 @@ internal sealed class SharedPose
     {
         _layers = machine.LayerCount;
         _keeps = keeps;
-        _restOf = new int[Places];
-        _played = new Played[Places * _layers];
-        _secondUsedLast = new bool[Places / 2];
+        _restOf = new int[PlacePairs.Places];
+        _played = new Played[PlacePairs.Places * _layers];
     }
 
     /// <summary>Which rest pose a rig just bound stands in, among the rigs this controller has had in the scene; worked out at binding.</summary>
@@ -54,7 +51,7 @@ internal sealed class SharedPose
             }
         }
         _rests.Add(rig);
-        _store ??= new PoseStore(Places, rig.Count);
+        _store ??= new PoseStore(PlacePairs.Places, rig.Count);
         return _rests.Count - 1;
     }
 
@@ -65,36 +62,25 @@ internal sealed class SharedPose
         {
             return false;
         }
-        var pair = PairOf(rest, layers);
-        var place = 2 * pair;
-        if (Holds(place, rest, layers))
-        {
-            _secondUsedLast[pair] = false;
-        }
-        else if (Holds(place + 1, rest, layers))
-        {
-            place++;
-            _secondUsedLast[pair] = true;
-        }
-        else
+        var first = FirstPlaceOf(rest, layers);
+        var place = Holds(first, rest, layers) ? first : Holds(first + 1, rest, layers) ? first + 1 : -1;
+        if (place < 0)
         {
             return false;
         }
+        _pairs.Use(place);
         _store!.CopyTo(place, into);
         return true;
     }
 
-    /// <summary>Keeps a pose just worked out, with what it was worked out from, in place of the one of its pair used longer ago.</summary>
+    /// <summary>Keeps a pose just worked out, with what it was worked out from, in the place of its pair used longer ago.</summary>
     public void Keep(int rest, ReadOnlySpan<Played> layers, AnimationPose pose)
     {
         if (!_keeps)
         {
             return;
         }
-        var pair = PairOf(rest, layers);
-        var second = !_secondUsedLast[pair];
-        var place = 2 * pair + (second ? 1 : 0);
-        _secondUsedLast[pair] = second;
+        var place = _pairs.Replace(FirstPlaceOf(rest, layers));
         _restOf[place] = rest + 1;
         layers.CopyTo(_played.AsSpan(place * _layers, _layers));
         _store!.CopyFrom(place, pose);
@@ -104,14 +90,14 @@ internal sealed class SharedPose
         _restOf[place] == rest + 1
         && MemoryMarshal.AsBytes(_played.AsSpan(place * _layers, _layers)).SequenceEqual(MemoryMarshal.AsBytes(layers));
 
-    private static int PairOf(int rest, ReadOnlySpan<Played> layers)
+    private static int FirstPlaceOf(int rest, ReadOnlySpan<Played> layers)
     {
         var h = (uint)rest;
         foreach (var value in MemoryMarshal.Cast<Played, int>(layers))
         {
             h = (h ^ (uint)value) * 0x01000193u;
         }
-        return (int)((h * 2654435769u) >> (32 - PairBits));
+        return PlacePairs.FirstOf(h);
     }
 
     /// <summary>
